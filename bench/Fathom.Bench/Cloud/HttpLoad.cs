@@ -1,0 +1,65 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Fathom.Cloud;
+using Fathom.Cloud.Auth;
+using Fathom.Cloud.Limits;
+using Fathom.Cloud.Stores;
+
+namespace Fathom.Bench.Cloud;
+
+/// <summary>The save pattern over HTTP: each signed-in user GETs, then PUTs, their own document on a loopback server.</summary>
+internal static class HttpLoad
+{
+    public static async Task<double> RunAsync(IDocumentStore store, BenchSettings settings)
+    {
+        await using var server = await CloudServer.StartAsync(new CloudServerOptions
+        {
+            Store = store,
+            SigningKeys = SigningKeyRing.Generate(),
+            AdminKey = new AdminKey(AdminKey.Generate()),
+            Urls = ["http://127.0.0.1:0"],
+            UserRateLimit = RateLimitSettings.Unlimited,
+            SignInRateLimit = RateLimitSettings.Unlimited,
+            OwnsStore = false,
+        });
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Users }) { BaseAddress = server.BaseAddress };
+        byte[][] bodies = Enumerable.Range(0, 16).Select(UserDocument.Body).ToArray();
+
+        var users = new (Uri Address, AuthenticationHeaderValue Authorization)[settings.Users];
+        for (int u = 0; u < users.Length; u++)
+        {
+            using var signIn = await http.PostAsync("v1/auth/anonymous", null);
+            signIn.EnsureSuccessStatusCode();
+            using var answer = JsonDocument.Parse(await signIn.Content.ReadAsStreamAsync());
+            string uid = answer.RootElement.GetProperty("uid").GetString()!;
+            users[u] = (new Uri(server.BaseAddress, $"v1/documents/UserData/{uid}"),
+                new AuthenticationHeaderValue("Bearer", answer.RootElement.GetProperty("token").GetString()));
+            await SendAsync(http, HttpMethod.Put, users[u].Address, users[u].Authorization, bodies[0]);
+        }
+
+        return await CloudSaveBenchmark.MeasureAsync(settings, async (user, stop) =>
+        {
+            long saves = 0;
+            var (address, authorization) = users[user];
+            while (!stop.IsCancellationRequested)
+            {
+                await SendAsync(http, HttpMethod.Get, address, authorization, null);
+                await SendAsync(http, HttpMethod.Put, address, authorization, bodies[saves % bodies.Length]);
+                saves++;
+            }
+            return saves;
+        });
+    }
+
+    private static async Task SendAsync(HttpClient http, HttpMethod method, Uri address, AuthenticationHeaderValue authorization, byte[]? body)
+    {
+        using var request = new HttpRequestMessage(method, address);
+        request.Headers.Authorization = authorization;
+        if (body is not null)
+            request.Content = new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
+        using var response = await http.SendAsync(request);
+        await response.Content.LoadIntoBufferAsync();
+        if (!response.IsSuccessStatusCode)
+            throw new InvalidOperationException($"{method} answered {(int)response.StatusCode}.");
+    }
+}

@@ -1,0 +1,14 @@
+using Fathom.Bench.Cloud;
+
+// Each benchmark lives in a folder of its own and is registered here by name.
+var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["cloud"] = CloudSaveBenchmark.RunAsync,
+};
+
+if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))
+{
+    Console.Error.WriteLine($"Usage: Fathom.Bench <{string.Join("|", benchmarks.Keys)}> [options]");
+    return 2;
+}
+return await run(args[1..]);

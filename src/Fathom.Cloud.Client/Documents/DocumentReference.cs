@@ -1,0 +1,68 @@
+using System.Net;
+using Fathom.Cloud.Client.Transport;
+using Fathom.Cloud.Client.Values;
+
+namespace Fathom.Cloud.Client.Documents;
+
+/// <summary>One document, read, replaced and deleted as a whole on behalf of the signed-in user.</summary>
+public sealed class DocumentReference
+{
+    internal DocumentReference(CloudDatabase database, string collection, string id)
+    {
+        if (DocumentNames.Problem(collection, "A collection name") is { } badCollection)
+            throw new ArgumentException($"{badCollection}: '{collection}'.", nameof(collection));
+        if (DocumentNames.Problem(id, "A document id") is { } badId)
+            throw new ArgumentException($"{badId}: '{id}'.", nameof(id));
+        Database = database;
+        Collection = collection;
+        Id = id;
+        Address = new Uri(database.Transport.BaseAddress, $"v1/documents/{Uri.EscapeDataString(collection)}/{Uri.EscapeDataString(id)}");
+    }
+
+    public CloudDatabase Database { get; }
+    public string Collection { get; }
+    public string Id { get; }
+    public string Path => $"{Collection}/{Id}";
+
+    internal Uri Address { get; }
+
+    /// <summary>Reads the document; a missing one gives a snapshot whose <see cref="DocumentSnapshot.Exists"/> is false.</summary>
+    public async Task<DocumentSnapshot> GetSnapshotAsync(CancellationToken cancellationToken = default)
+    {
+        var authorization = Database.Auth.Authorization();
+        var response = await Database.Transport.SendAsync(HttpMethod.Get, Address, authorization, null, cancellationToken);
+        if (response.Status == HttpStatusCode.NotFound)
+            return new DocumentSnapshot(this, null);
+        if (!response.IsSuccess)
+            throw CloudTransport.Failure(response, $"Reading {Path}");
+        try
+        {
+            return new DocumentSnapshot(this, response.Body);
+        }
+        catch (DocumentFormatException ex)
+        {
+            throw new CloudException($"Reading {Path} gave an answer that is not a document: {ex.Message}", isTransient: false, (int)response.Status, innerException: ex);
+        }
+    }
+
+    /// <summary>Replaces the whole document with the public fields and properties of a record, or a dictionary.</summary>
+    public async Task SetAsync(object data, CancellationToken cancellationToken = default)
+    {
+        byte[] body = TypedJson.WriteDocument(Database.Mapper.ToFields(data));
+        var authorization = Database.Auth.Authorization();
+        var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken);
+        if (!response.IsSuccess)
+            throw CloudTransport.Failure(response, $"Writing {Path}");
+    }
+
+    /// <summary>Removes the document; removing one that does not exist succeeds.</summary>
+    public async Task DeleteAsync(CancellationToken cancellationToken = default)
+    {
+        var authorization = Database.Auth.Authorization();
+        var response = await Database.Transport.SendAsync(HttpMethod.Delete, Address, authorization, null, cancellationToken);
+        if (!response.IsSuccess && response.Status != HttpStatusCode.NotFound)
+            throw CloudTransport.Failure(response, $"Deleting {Path}");
+    }
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,58 @@
+using System.Buffers.Text;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Fathom.Cloud.Client.Documents;
+
+namespace Fathom.Cloud.Auth;
+
+/// <summary>
+/// Compact HS256 JSON web tokens: the header names the signing key ("kid"), the payload the user ("uid") and
+/// when it was issued. There is no expiry: an anonymous player has no other way back to their progress.
+/// </summary>
+public sealed class TokenService(SigningKeyRing keys, TimeProvider time)
+{
+    private const int MaxTokenLength = 1024;
+
+    public string Issue(string uid)
+    {
+        string header = Base64Url.EncodeToString(JsonSerializer.SerializeToUtf8Bytes(new TokenHeader("HS256", "JWT", keys.CurrentKeyId)));
+        string payload = Base64Url.EncodeToString(JsonSerializer.SerializeToUtf8Bytes(new TokenPayload(uid, time.GetUtcNow().ToUnixTimeSeconds())));
+        string signed = header + "." + payload;
+        return signed + "." + Base64Url.EncodeToString(HMACSHA256.HashData(keys.CurrentKey, Encoding.ASCII.GetBytes(signed)));
+    }
+
+    /// <summary>The token's user id when its signature holds under a key of the ring.</summary>
+    public bool TryVerify(string token, out string uid)
+    {
+        uid = "";
+        if (token.Length > MaxTokenLength)
+            return false;
+        string[] parts = token.Split('.');
+        if (parts.Length != 3)
+            return false;
+        try
+        {
+            var header = JsonSerializer.Deserialize<TokenHeader>(Base64Url.DecodeFromChars(parts[0]));
+            if (header is not { alg: "HS256" } || header.kid is null || !keys.TryGetKey(header.kid, out byte[] key))
+                return false;
+            byte[] expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
+            if (!CryptographicOperations.FixedTimeEquals(expected, Base64Url.DecodeFromChars(parts[2])))
+                return false;
+            var payload = JsonSerializer.Deserialize<TokenPayload>(Base64Url.DecodeFromChars(parts[1]));
+            if (payload?.uid is null || !DocumentNames.IsValid(payload.uid))
+                return false;
+            uid = payload.uid;
+            return true;
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException)
+        {
+            return false;
+        }
+    }
+
+    // Member names are the token's own claim names.
+    private sealed record TokenHeader(string alg, string typ, string? kid);
+
+    private sealed record TokenPayload(string uid, long iat);
+}

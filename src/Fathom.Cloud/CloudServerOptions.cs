@@ -1,0 +1,35 @@
+using Fathom.Cloud.Auth;
+using Fathom.Cloud.Client.Values;
+using Fathom.Cloud.Limits;
+using Fathom.Cloud.Stores;
+using Microsoft.Extensions.Logging;
+
+namespace Fathom.Cloud;
+
+public sealed class CloudServerOptions
+{
+    public required IDocumentStore Store { get; init; }
+    public required SigningKeyRing SigningKeys { get; init; }
+    public required AdminKey AdminKey { get; init; }
+
+    /// <summary>Addresses to listen on; port 0 picks a free one. Loopback only unless told otherwise.</summary>
+    public IReadOnlyList<string> Urls { get; init; } = ["http://127.0.0.1:0"];
+
+    /// <summary>The clock behind Date headers, token issue times and rate limits.</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    public RateLimitSettings UserRateLimit { get; init; } = RateLimitSettings.DefaultPerUser;
+    public RateLimitSettings SignInRateLimit { get; init; } = RateLimitSettings.DefaultSignIn;
+
+    public int MaxDocumentBytes { get; init; } = 64 * 1024;
+    public int MaxValueDepth { get; init; } = TypedJson.DefaultMaxDepth;
+
+    /// <summary>Folder with GameSettings.json and DefaultStats.json, seeded into GameConfig when absent.</summary>
+    public string? SeedDirectory { get; init; }
+
+    /// <summary>Where the server logs; nowhere when not set.</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>Whether stopping the server disposes <see cref="Store"/>.</summary>
+    public bool OwnsStore { get; init; } = true;
+}

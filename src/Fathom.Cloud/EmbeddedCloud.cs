@@ -1,0 +1,81 @@
+using Fathom.Cloud.Auth;
+using Fathom.Cloud.Client.IO;
+using Fathom.Cloud.Stores;
+using Microsoft.Extensions.Logging;
+
+namespace Fathom.Cloud;
+
+public sealed class EmbeddedCloudOptions
+{
+    /// <summary>The clock behind the server's Date headers; the game's virtual clock when it runs on one.</summary>
+    public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
+
+    public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+}
+
+/// <summary>
+/// The cloud server inside the game's process: loopback only, a random port, a SQLite file and keys of its
+/// own under <c>{dataDirectory}/cloud/</c>. Startable from any thread.
+/// </summary>
+public sealed class EmbeddedCloud : IAsyncDisposable
+{
+    public const string FolderName = "cloud";
+    private readonly CloudServer _server;
+
+    private EmbeddedCloud(CloudServer server, string folder)
+    {
+        _server = server;
+        Folder = folder;
+    }
+
+    /// <summary>e.g. http://127.0.0.1:41234/</summary>
+    public Uri BaseAddress => _server.BaseAddress;
+
+    /// <summary>The connectivity probe and network-time address.</summary>
+    public Uri HealthAddress => new(BaseAddress, "health");
+
+    /// <summary>Holds documents.db, admin.key and signing-keys.json.</summary>
+    public string Folder { get; }
+
+    public string DatabasePath => Path.Combine(Folder, "documents.db");
+    public string AdminKeyPath => Path.Combine(Folder, "admin.key");
+    public string SigningKeysPath => Path.Combine(Folder, "signing-keys.json");
+
+    /// <summary>
+    /// Starts the server; on first start creates its keys (mode 0600) and seeds the GameConfig documents from
+    /// <paramref name="seedDirectory"/> (the shipped assets/cloud) when they are absent.
+    /// </summary>
+    public static async Task<EmbeddedCloud> StartAsync(string dataDirectory, string? seedDirectory, EmbeddedCloudOptions? options = null, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
+        options ??= new EmbeddedCloudOptions();
+        string folder = Path.Combine(Path.GetFullPath(dataDirectory), FolderName);
+        PrivateFile.CreateOwnerOnlyDirectory(folder);
+        var adminKey = AdminKey.LoadOrCreate(Path.Combine(folder, "admin.key"));
+        var signingKeys = SigningKeyRing.LoadOrCreate(Path.Combine(folder, "signing-keys.json"));
+        var store = new SqliteDocumentStore(Path.Combine(folder, "documents.db"));
+        try
+        {
+            var server = await CloudServer.StartAsync(new CloudServerOptions
+            {
+                Store = store,
+                SigningKeys = signingKeys,
+                AdminKey = adminKey,
+                Urls = ["http://127.0.0.1:0"],
+                TimeProvider = options.TimeProvider,
+                SeedDirectory = seedDirectory,
+                ConfigureLogging = options.ConfigureLogging,
+            }, cancellationToken).ConfigureAwait(false);
+            return new EmbeddedCloud(server, folder);
+        }
+        catch
+        {
+            await store.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    public Task StopAsync(CancellationToken cancellationToken = default) => _server.StopAsync(cancellationToken);
+
+    public ValueTask DisposeAsync() => _server.DisposeAsync();
+}

@@ -1,0 +1,101 @@
+using System.Text;
+using Fathom.Cloud.Access;
+using Fathom.Cloud.Client.Documents;
+using Fathom.Cloud.Client.Values;
+using Fathom.Cloud.Hosting;
+using Fathom.Cloud.Http;
+using Fathom.Cloud.Stores;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Fathom.Cloud.Endpoints;
+
+/// <summary>
+/// Read, replace and delete one document. Every check (credentials, rate, names, rules, size, encoding) runs
+/// before the store is touched, so a refused request changes nothing.
+/// </summary>
+internal static class DocumentEndpoints
+{
+    private const string Route = "/v1/documents/{collection}/{id}";
+
+    public static IEndpointRouteBuilder MapDocumentEndpoints(this IEndpointRouteBuilder routes, CloudServices services)
+    {
+        routes.MapGet(Route, context => RespondAsync(context, GetAsync(context, services)));
+        routes.MapPut(Route, context => RespondAsync(context, PutAsync(context, services)));
+        routes.MapDelete(Route, context => RespondAsync(context, DeleteAsync(context, services)));
+        return routes;
+    }
+
+    private static async Task RespondAsync(HttpContext context, Task<IResult> pending) =>
+        await (await pending.ConfigureAwait(false)).ExecuteAsync(context).ConfigureAwait(false);
+
+    private static async Task<IResult> GetAsync(HttpContext context, CloudServices services)
+    {
+        if (Admit(context, services, DocumentOperation.Read, out var key) is { } refusal)
+            return refusal;
+        string? fields = await services.Store.GetAsync(key, context.RequestAborted).ConfigureAwait(false);
+        return fields is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(fields);
+    }
+
+    private static async Task<IResult> PutAsync(HttpContext context, CloudServices services)
+    {
+        if (Admit(context, services, DocumentOperation.Write, out var key) is { } refusal)
+            return refusal;
+        Dictionary<string, object?> fields;
+        try
+        {
+            byte[] body = await BodyReader.ReadAsync(context.Request, services.Options.MaxDocumentBytes, context.RequestAborted).ConfigureAwait(false);
+            fields = TypedJson.ReadDocument(body, services.Options.MaxValueDepth);
+        }
+        catch (BodyTooLargeException ex)
+        {
+            return ApiErrors.TooLarge(ex.Message);
+        }
+        catch (DocumentFormatException ex)
+        {
+            return ApiErrors.BadRequest(ex.Message);
+        }
+        string canonical = Encoding.UTF8.GetString(TypedJson.WriteFields(fields));
+        await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
+        return Document(canonical);
+    }
+
+    private static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services)
+    {
+        if (Admit(context, services, DocumentOperation.Delete, out var key) is { } refusal)
+            return refusal;
+        await services.Store.DeleteAsync(key, context.RequestAborted).ConfigureAwait(false);
+        return Results.NoContent();
+    }
+
+    /// <summary>Null when the request may go on to the store; otherwise the refusal to send.</summary>
+    private static IResult? Admit(HttpContext context, CloudServices services, DocumentOperation operation, out DocumentKey key)
+    {
+        key = default;
+        var caller = services.Authenticator.Authenticate(context.Request, out string problem);
+        if (caller is null)
+            return ApiErrors.Unauthorized(problem);
+        if (!caller.IsAdmin && !services.UserLimiter.TryAcquire(caller.UserId!, out var retryAfter))
+            return ApiErrors.TooManyRequests(context, retryAfter);
+        string collection = context.Request.RouteValues["collection"] as string ?? "";
+        string id = context.Request.RouteValues["id"] as string ?? "";
+        string? badName = DocumentNames.Problem(collection, "The collection name") ?? DocumentNames.Problem(id, "The document id");
+        if (badName is not null)
+            return ApiErrors.BadRequest(badName + ".");
+        key = new DocumentKey(collection, id);
+        if (!AccessRules.Allows(caller, operation, key))
+            return ApiErrors.Forbidden($"This user may not {Verb(operation)} {key}.");
+        return null;
+    }
+
+    private static IResult Document(string fieldsJson) =>
+        Results.Text("{\"fields\":" + fieldsJson + "}", "application/json", Encoding.UTF8);
+
+    private static string Verb(DocumentOperation operation) => operation switch
+    {
+        DocumentOperation.Read => "read",
+        DocumentOperation.Write => "write",
+        _ => "delete",
+    };
+}

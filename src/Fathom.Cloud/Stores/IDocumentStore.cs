@@ -1,0 +1,25 @@
+namespace Fathom.Cloud.Stores;
+
+/// <summary>
+/// Keeps whole documents by key. A document is the canonical JSON text of its fields in the typed value
+/// encoding; every operation touches exactly one row.
+/// </summary>
+public interface IDocumentStore : IAsyncDisposable
+{
+    /// <summary>"sqlite" or "postgres", for logs and benchmarks.</summary>
+    string Kind { get; }
+
+    /// <summary>Creates the table when it is missing. Safe to call more than once.</summary>
+    Task InitializeAsync(CancellationToken cancellationToken = default);
+
+    Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default);
+
+    /// <summary>Replaces the document, or creates it.</summary>
+    Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
+
+    /// <summary>Creates the document only when it does not exist; true when it was created.</summary>
+    Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
+
+    /// <summary>True when a document was removed.</summary>
+    Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default);
+}

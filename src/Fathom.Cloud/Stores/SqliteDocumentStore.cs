@@ -1,0 +1,112 @@
+using Microsoft.Data.Sqlite;
+
+namespace Fathom.Cloud.Stores;
+
+/// <summary>
+/// Documents in one SQLite file in WAL mode, so reads never wait for the writer. Writes from this process
+/// take turns on a lock instead of spinning on SQLite's busy handler.
+/// </summary>
+public sealed class SqliteDocumentStore : IDocumentStore
+{
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeLock = new(1, 1);
+
+    public SqliteDocumentStore(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = System.IO.Path.GetFullPath(path);
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Kind => "sqlite";
+    public string Path { get; }
+
+    public async Task InitializeAsync(CancellationToken cancellationToken = default)
+    {
+        string? directory = System.IO.Path.GetDirectoryName(Path);
+        if (directory is not null)
+            Directory.CreateDirectory(directory);
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            PRAGMA journal_mode = WAL;
+            CREATE TABLE IF NOT EXISTS documents (
+                collection TEXT NOT NULL,
+                id TEXT NOT NULL,
+                body TEXT NOT NULL,
+                updated_at TEXT NOT NULL DEFAULT (strftime('%Y-%m-%dT%H:%M:%fZ', 'now')),
+                PRIMARY KEY (collection, id)
+            ) WITHOUT ROWID;
+            """;
+        await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default)
+    {
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT body FROM documents WHERE collection = $collection AND id = $id";
+        Bind(command, key);
+        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
+    }
+
+    public Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
+        WriteAsync("""
+            INSERT INTO documents (collection, id, body) VALUES ($collection, $id, $body)
+            ON CONFLICT (collection, id) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
+            """, key, fieldsJson, cancellationToken);
+
+    public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
+        await WriteAsync("INSERT INTO documents (collection, id, body) VALUES ($collection, $id, $body) ON CONFLICT (collection, id) DO NOTHING",
+            key, fieldsJson, cancellationToken).ConfigureAwait(false) == 1;
+
+    public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
+        await WriteAsync("DELETE FROM documents WHERE collection = $collection AND id = $id", key, null, cancellationToken).ConfigureAwait(false) == 1;
+
+    public ValueTask DisposeAsync()
+    {
+        // Closes the pooled handles on this file only; other stores in the process keep theirs.
+        using (var connection = new SqliteConnection(_connectionString))
+            SqliteConnection.ClearPool(connection);
+        _writeLock.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private async Task<int> WriteAsync(string sql, DocumentKey key, string? body, CancellationToken cancellationToken)
+    {
+        await _writeLock.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+            await using var command = connection.CreateCommand();
+            command.CommandText = sql;
+            Bind(command, key);
+            if (body is not null)
+                command.Parameters.AddWithValue("$body", body);
+            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+    }
+
+    private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)
+    {
+        var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellationToken).ConfigureAwait(false);
+        return connection;
+    }
+
+    private static void Bind(SqliteCommand command, DocumentKey key)
+    {
+        command.Parameters.AddWithValue("$collection", key.Collection);
+        command.Parameters.AddWithValue("$id", key.Id);
+    }
+}

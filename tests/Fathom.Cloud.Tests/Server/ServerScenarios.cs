@@ -1,0 +1,82 @@
+using System.Text.Json.Nodes;
+using Fathom.Cloud.Tests.Support;
+using Xunit;
+
+namespace Fathom.Cloud.Tests.Server;
+
+/// <summary>HTTP scenarios that must hold on every store.</summary>
+public static class ServerScenarios
+{
+    public const string EveryType = """
+        {"fields": {
+          "big": {"integerValue": "9007199254740993"},
+          "negative": {"integerValue": -5},
+          "ratio": {"doubleValue": 1.5},
+          "whole": {"doubleValue": 2.0},
+          "flag": {"booleanValue": true},
+          "name": {"stringValue": "h\u00e9llo \"fish\" \ud83d\udc1f"},
+          "caught": {"timestampValue": "2024-01-01T00:00:00.123456789Z"},
+          "zoned": {"timestampValue": "2024-01-01T02:00:00+02:00"},
+          "nothing": {"nullValue": null},
+          "stats": {"mapValue": {"fields": {"ReachLevel": {"integerValue": "10"}, "inner": {"mapValue": {}}}}},
+          "list": {"arrayValue": {"values": [{"integerValue": "1"}, {"doubleValue": 1.0}, {"stringValue": "x"}]}}
+        }}
+        """;
+
+    // What the server keeps: integers as strings, doubles as numbers, timestamps in UTC, names sorted.
+    public const string EveryTypeStored = """
+        {"fields": {
+          "big": {"integerValue": "9007199254740993"},
+          "caught": {"timestampValue": "2024-01-01T00:00:00.123456789Z"},
+          "flag": {"booleanValue": true},
+          "list": {"arrayValue": {"values": [{"integerValue": "1"}, {"doubleValue": 1}, {"stringValue": "x"}]}},
+          "name": {"stringValue": "h\u00e9llo \"fish\" \ud83d\udc1f"},
+          "negative": {"integerValue": "-5"},
+          "nothing": {"nullValue": null},
+          "ratio": {"doubleValue": 1.5},
+          "stats": {"mapValue": {"fields": {"ReachLevel": {"integerValue": "10"}, "inner": {"mapValue": {"fields": {}}}}}},
+          "whole": {"doubleValue": 2},
+          "zoned": {"timestampValue": "2024-01-01T00:00:00Z"}
+        }}
+        """;
+
+    public static async Task RoundTripEveryTypeAsync(CloudHarness cloud)
+    {
+        var (uid, token) = await cloud.SignInAsync();
+        var put = await cloud.PutAsync("UserData", uid, "Bearer " + token, EveryType);
+        Assert.Equal(200, put.Status);
+        var got = await cloud.GetAsync("UserData", uid, "Bearer " + token);
+        Assert.Equal(200, got.Status);
+        AssertJsonEqual(EveryTypeStored, got.Body);
+        AssertJsonEqual(EveryTypeStored, put.Body);
+
+        var fields = JsonNode.Parse(got.Body)!["fields"]!;
+        Assert.Equal(System.Text.Json.JsonValueKind.String, fields["big"]!["integerValue"]!.GetValueKind());
+        Assert.Equal(System.Text.Json.JsonValueKind.Number, fields["whole"]!["doubleValue"]!.GetValueKind());
+
+        // A replace drops what the new document leaves out.
+        Assert.Equal(200, (await cloud.PutAsync("UserData", uid, "Bearer " + token, """{"fields": {"flag": {"booleanValue": false}}}""")).Status);
+        AssertJsonEqual("""{"fields": {"flag": {"booleanValue": false}}}""", (await cloud.GetAsync("UserData", uid, "Bearer " + token)).Body);
+
+        Assert.Equal(204, (await cloud.SendAsync(HttpMethod.Delete, CloudHarness.DocumentPath("UserData", uid), "Bearer " + token)).Status);
+        Assert.Equal(404, (await cloud.GetAsync("UserData", uid, "Bearer " + token)).Status);
+    }
+
+    public static async Task OtherUsersDocumentIsForbiddenAsync(CloudHarness cloud)
+    {
+        var a = await cloud.SignInAsync();
+        var b = await cloud.SignInAsync();
+        const string bData = """{"fields": {"TotalCurrency": {"integerValue": "800"}}}""";
+        Assert.Equal(200, (await cloud.PutAsync("UserData", b.Uid, "Bearer " + b.Token, bData)).Status);
+
+        string path = CloudHarness.DocumentPath("UserData", b.Uid);
+        Assert.Equal(403, (await cloud.SendAsync(HttpMethod.Get, path, "Bearer " + a.Token)).Status);
+        Assert.Equal(403, (await cloud.SendAsync(HttpMethod.Put, path, "Bearer " + a.Token, """{"fields": {}}""")).Status);
+        Assert.Equal(403, (await cloud.SendAsync(HttpMethod.Delete, path, "Bearer " + a.Token)).Status);
+
+        AssertJsonEqual(bData, (await cloud.GetAsync("UserData", b.Uid, "Bearer " + b.Token)).Body);
+    }
+
+    public static void AssertJsonEqual(string expected, string actual) =>
+        Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), JsonNode.Parse(actual)), $"Expected {expected}\nbut got {actual}");
+}

@@ -1,0 +1,91 @@
+using Fathom.Cloud.Stores;
+using Xunit;
+
+namespace Fathom.Cloud.Tests.Stores;
+
+/// <summary>What every store must do; run once per store kind.</summary>
+public abstract class DocumentStoreContract
+{
+    private const string Canonical = """{"a":{"integerValue":"1"},"bb":{"mapValue":{"fields":{"x":{"doubleValue":1.5},"yy":{"arrayValue":{"values":[{"stringValue":"Game Settings"},{"nullValue":null}]}}}}},"ccc":{"timestampValue":"2024-01-01T00:00:00Z"}}""";
+
+    protected abstract Task<StoreLease> OpenAsync();
+
+    [SkippableFact]
+    public async Task MissingDocumentReadsAsNullAndPutsRoundTripExactly()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        var key = new DocumentKey("UserData", "player1");
+
+        Assert.Null(await store.GetAsync(key));
+        await store.PutAsync(key, Canonical);
+        Assert.Equal(Canonical, await store.GetAsync(key));
+
+        await store.PutAsync(key, """{"a":{"integerValue":"2"}}""");
+        Assert.Equal("""{"a":{"integerValue":"2"}}""", await store.GetAsync(key));
+    }
+
+    [SkippableFact]
+    public async Task PutIfAbsentNeverOverwritesAndDeleteReportsWhatItRemoved()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        var key = new DocumentKey("GameConfig", "Game Settings");
+
+        Assert.True(await store.PutIfAbsentAsync(key, """{"v":{"integerValue":"1"}}"""));
+        Assert.False(await store.PutIfAbsentAsync(key, """{"v":{"integerValue":"2"}}"""));
+        Assert.Equal("""{"v":{"integerValue":"1"}}""", await store.GetAsync(key));
+
+        Assert.True(await store.DeleteAsync(key));
+        Assert.False(await store.DeleteAsync(key));
+        Assert.Null(await store.GetAsync(key));
+    }
+
+    [SkippableFact]
+    public async Task KeysWithTheSameIdInOtherCollectionsAreSeparateDocuments()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        var keys = new[] { new DocumentKey("UserData", "x"), new DocumentKey("GameConfig", "x"), new DocumentKey("UserData", "y"), new DocumentKey("x", "UserData") };
+        for (int i = 0; i < keys.Length; i++)
+            await store.PutAsync(keys[i], $$$"""{"n":{"integerValue":"{{{i}}}"}}""");
+        await store.DeleteAsync(keys[0]);
+
+        Assert.Null(await store.GetAsync(keys[0]));
+        for (int i = 1; i < keys.Length; i++)
+            Assert.Equal($$$"""{"n":{"integerValue":"{{{i}}}"}}""", await store.GetAsync(keys[i]));
+    }
+
+    [SkippableFact]
+    public async Task ConcurrentWritersToDifferentDocumentsAllLand()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        await store.InitializeAsync(); // a second initialisation is harmless
+
+        await Task.WhenAll(Enumerable.Range(0, 32).Select(async i =>
+        {
+            var key = new DocumentKey("UserData", $"user{i}");
+            for (int round = 0; round < 5; round++)
+            {
+                await store.GetAsync(key);
+                await store.PutAsync(key, $$$"""{"round":{"integerValue":"{{{round}}}"}}""");
+            }
+        }));
+
+        for (int i = 0; i < 32; i++)
+            Assert.Equal("""{"round":{"integerValue":"4"}}""", await store.GetAsync(new DocumentKey("UserData", $"user{i}")));
+    }
+}
+
+/// <summary>An initialised store and whatever must be cleaned up after it.</summary>
+public sealed class StoreLease(IDocumentStore store, Func<ValueTask> cleanup) : IAsyncDisposable
+{
+    public IDocumentStore Store { get; } = store;
+
+    public async ValueTask DisposeAsync()
+    {
+        await Store.DisposeAsync();
+        await cleanup();
+    }
+}

@@ -1,0 +1,45 @@
+using Fathom.Cloud.Stores;
+using Fathom.Cloud.Tests.Support;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Fathom.Cloud.Tests.Stores;
+
+public sealed class SqliteDocumentStoreTests : DocumentStoreContract
+{
+    protected override async Task<StoreLease> OpenAsync()
+    {
+        var directory = new TempDirectory();
+        var store = new SqliteDocumentStore(directory.File("nested/documents.db"));
+        await store.InitializeAsync();
+        return new StoreLease(store, () =>
+        {
+            directory.Dispose();
+            return ValueTask.CompletedTask;
+        });
+    }
+
+    [Fact]
+    public async Task TheFileIsInWalModeAndKeepsDocumentsAcrossReopening()
+    {
+        using var directory = new TempDirectory();
+        string path = directory.File("documents.db");
+        await using (var store = new SqliteDocumentStore(path))
+        {
+            await store.InitializeAsync();
+            await store.PutAsync(new DocumentKey("UserData", "u"), """{"a":{"booleanValue":true}}""");
+        }
+
+        await using (var reopened = new SqliteDocumentStore(path))
+        {
+            await reopened.InitializeAsync();
+            Assert.Equal("""{"a":{"booleanValue":true}}""", await reopened.GetAsync(new DocumentKey("UserData", "u")));
+        }
+
+        await using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA journal_mode";
+        Assert.Equal("wal", await command.ExecuteScalarAsync() as string);
+    }
+}
