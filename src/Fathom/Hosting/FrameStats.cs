@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Fathom.Desktop.Hosting;
+
+/// <summary>Measures what a frame costs (update, draw and present) and how long the first frame took to appear.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _costMs = new(4096);
+    private readonly List<double> _intervalMs = new(4096);
+    private long _lastEnd;
+    private readonly Stopwatch _run = new();
+    private long _frameStart;
+
+    public TimeSpan? FirstFrameAfterStart { get; private set; }
+
+    public int Frames => _costMs.Count;
+
+    public void BeginFrame()
+    {
+        if (!_run.IsRunning)
+            _run.Start();
+        _frameStart = Stopwatch.GetTimestamp();
+    }
+
+    public void EndFrame()
+    {
+        if (_frameStart == 0)
+            return;
+        var now = Stopwatch.GetTimestamp();
+        _costMs.Add(Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds);
+        if (_lastEnd != 0)
+            _intervalMs.Add(Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds);
+        _lastEnd = now;
+        _frameStart = 0;
+        FirstFrameAfterStart ??= DateTime.Now - Process.GetCurrentProcess().StartTime;
+    }
+
+    public string Summary()
+    {
+        if (_costMs.Count == 0)
+            return "no frames";
+        var sorted = _costMs.Order().ToArray();
+        // The first frames include texture uploads and glyph rasterising; the steady cost excludes them.
+        var steady = sorted.Length > 20 ? _costMs.Skip(10).Order().ToArray() : sorted;
+        var seconds = _run.Elapsed.TotalSeconds;
+        var intervals = _intervalMs.Skip(10).Order().ToArray();
+        if (intervals.Length == 0)
+            intervals = [0];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{_costMs.Count} frames presented in {seconds:0.00} s ({_costMs.Count / seconds:0.0} fps); " +
+            $"frame cost median {Percentile(steady, 0.5):0.00} ms, p95 {Percentile(steady, 0.95):0.00} ms, " +
+            $"max {sorted[^1]:0.0} ms; frame interval median {Percentile(intervals, 0.5):0.00} ms, p95 {Percentile(intervals, 0.95):0.00} ms; first frame {FirstFrameAfterStart?.TotalSeconds:0.00} s after process start");
+    }
+
+    private static double Percentile(double[] sorted, double p) => sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+}

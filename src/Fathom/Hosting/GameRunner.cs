@@ -1,0 +1,33 @@
+using System.Runtime.InteropServices;
+
+namespace Fathom.Desktop.Hosting;
+
+/// <summary>Runs one <see cref="FathomGame"/> for the given options (SDL allows one per process).</summary>
+public static class GameRunner
+{
+    public static int Run(HostOptions options, TextWriter log)
+    {
+        if (VideoDriver.Configure(options.Headless) is { } driver && options.Debug)
+            log.WriteLine($"Fathom: {(options.Headless ? "headless" : "no display")}; using SDL's {driver} video driver");
+        try
+        {
+            using var game = new FathomGame(options, SceneCatalog.Create(options), log);
+            // Ctrl+C and SIGTERM end the loop like closing the window does, so exit code and files stay right.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+            game.Run();
+            return game.ExitCode;
+
+            void OnSignal(PosixSignalContext context)
+            {
+                context.Cancel = true;
+                game.RequestQuit();
+            }
+        }
+        catch (Exception e)
+        {
+            log.WriteLine($"Fathom: stopped by an error: {e}");
+            return HostEntry.ExitFailure;
+        }
+    }
+}
