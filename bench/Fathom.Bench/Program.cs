@@ -4,6 +4,7 @@ using Fathom.Bench.Cloud;
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringComparer.OrdinalIgnoreCase)
 {
     ["cloud"] = CloudSaveBenchmark.RunAsync,
+    ["rendering"] = Fathom.Bench.Rendering.RenderingBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Fathom.Engine;
+using Fathom.Engine.Drawing;
+
+namespace Fathom.Bench.Rendering;
+
+/// <summary>
+/// Frame cost of describing a world of sprites to a renderer that draws nothing, with culling and without.
+/// The sprites stand in a column 20 times as tall as the camera's view, so it sees about 5% of them.
+/// Options: --sprites N (default 5000), --frames N (per round, default 2000), --rounds N (default 5).
+/// </summary>
+public static class RenderingBenchmark
+{
+    public static Task<int> RunAsync(string[] args)
+    {
+        int sprites = 5000, frames = 2000, rounds = 5;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (!int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var value) || value <= 0)
+                return Fail($"'{args[i + 1]}' is not a positive whole number");
+            switch (args[i])
+            {
+                case "--sprites": sprites = value; break;
+                case "--frames": frames = value; break;
+                case "--rounds": rounds = value; break;
+                default: return Fail($"unknown option '{args[i]}'");
+            }
+        }
+        if (args.Length % 2 != 0) return Fail($"option '{args[^1]}' needs a value");
+
+        var scene = BuildScene(sprites);
+        var renderer = new NullRenderer();
+        var culled = new FrameBuilder { Culling = true };
+        var unculled = new FrameBuilder { Culling = false };
+        Measure(scene, culled, renderer, frames / 4);
+        Measure(scene, unculled, renderer, frames / 4);
+        var withCulling = new List<double>();
+        var withoutCulling = new List<double>();
+        for (var r = 0; r < rounds; r++)
+        {
+            withCulling.Add(Measure(scene, culled, renderer, frames));
+            withoutCulling.Add(Measure(scene, unculled, renderer, frames));
+        }
+        var on = Median(withCulling);
+        var off = Median(withoutCulling);
+        var stats = culled.LastFrame;
+        Console.WriteLine($"Rendering benchmark: {sprites} sprites, {frames} frames x {rounds} rounds per mode, null renderer.");
+        Console.WriteLine($"The camera sees {stats.WorldDrawn} of {stats.WorldRenderers} ({(double)stats.WorldDrawn / stats.WorldRenderers:P1}).");
+        Console.WriteLine();
+        Console.WriteLine("| mode            | µs per frame | commands per frame |");
+        Console.WriteLine("|-----------------|-------------:|-------------------:|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling on      | {on,12:F1} | {stats.WorldDrawn,18} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling off     | {off,12:F1} | {unculled.LastFrame.WorldDrawn,18} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {off / on:F1}x"));
+        GC.KeepAlive(renderer.Checksum);
+        return Task.FromResult(0);
+    }
+
+    private static Scene BuildScene(int count)
+    {
+        GameRandom.Initialize(1);
+        var scene = new Scene();
+        var registry = new TextureRegistry();
+        var texture = registry.Add("atlas", new PixelImage(512, 512));
+        var sprite = new Sprite("fish", texture, new AtlasRegion(0, 0, 160, 96), new Vector2(0.5f, 0.5f), 192);
+        var camera = scene.CreateObject("Main Camera");
+        camera.AddComponent<Camera>();
+        // The view is 10 units tall and the column 200, so the camera sees about 5% of the sprites.
+        const float columnHeight = 200f;
+        camera.Transform.LocalPosition = new Vector3(0, -columnHeight / 2, -10);
+        var parent = scene.CreateObject("Items");
+        for (var i = 0; i < count; i++)
+        {
+            var obj = scene.CreateObject($"Item{i}", parent.Transform);
+            obj.Transform.LocalPosition = new Vector3(GameRandom.Range(-2.5f, 2.5f), -GameRandom.Range(0f, columnHeight), 0);
+            obj.Transform.LocalRotation = GameRandom.Range(-20f, 20f);
+            if (GameRandom.Value < 0.5f) obj.Transform.LocalScale = new Vector3(-1, 1, 1);
+            var r = obj.AddComponent<SpriteRenderer>();
+            r.Sprite = sprite;
+            r.SortingOrder = GameRandom.Range(0, 4);
+        }
+        scene.Activate();
+        return scene;
+    }
+
+    /// <summary>Mean microseconds per frame.</summary>
+    private static double Measure(Scene scene, FrameBuilder builder, IRenderer renderer, int frames)
+    {
+        var watch = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++) builder.Draw(scene, renderer);
+        return watch.Elapsed.TotalMilliseconds * 1000 / frames;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    private static Task<int> Fail(string message)
+    {
+        Console.Error.WriteLine($"{message}. Options: --sprites N --frames N --rounds N");
+        return Task.FromResult(2);
+    }
+}
