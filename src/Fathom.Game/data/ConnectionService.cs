@@ -1,0 +1,104 @@
+using Fathom.Engine;
+using Fathom.Game.Foundation;
+
+namespace Fathom.Game.Data;
+
+/// <summary>
+/// Watches whether the game can reach the network: probes in an endless loop, keeps the answer in one flag,
+/// raises the busy overlay while a connection that was up is lost, and lets others wait for a connection.
+/// </summary>
+public sealed class ConnectionService : Component
+{
+    private static readonly TimeSpan WaitPoll = TimeSpan.FromMilliseconds(500);
+    private static bool _isConnected;
+
+    [RequireReference] public ConnectionSettingsConfig? _ConnectionSettingsConfig;
+
+    private float _currentRetryDelay;
+    private CancellationTokenSource? _cancellationTokenSource;
+
+    static ConnectionService() => GameStatics.Register(() => _isConnected = false);
+
+    public static ConnectionService? Instance { get; internal set; }
+
+    /// <summary>The last probe succeeded.</summary>
+    public static bool IsConnected => _isConnected;
+
+    /// <summary>Seconds until the next probe.</summary>
+    public float CurrentRetryDelay => _currentRetryDelay;
+
+    private static HttpClient httpClient => CloudEndpoint.Http;
+    private static TolviDebugService? _tolviDebug => ServiceAllocator.For(ConfigType.Services);
+    private RetryProperties Retry => _ConnectionSettingsConfig?.RetryProp ?? DefaultRetry;
+    private static readonly RetryProperties DefaultRetry = new();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        _cancellationTokenSource = new CancellationTokenSource();
+        _ = MonitorConnection(_cancellationTokenSource.Token);
+    }
+
+    protected override void OnDestroy() => _cancellationTokenSource?.Cancel();
+
+    /// <summary>Completes once a probe has found the connection up; starts no probe itself.</summary>
+    public async Task WaitForConnection()
+    {
+        while (!_isConnected) await EngineClock.Delay(WaitPoll);
+    }
+
+    /// <summary>One probe: any success status within the request timeout means online.</summary>
+    public async Task<bool> CheckConnection()
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(Retry.RequestTimeout), EngineClock.TimeProvider);
+        try
+        {
+            var address = CloudEndpoint.ProbeAddress;
+            if (address is null) return false;
+            using var response = await NetworkRequest.Run(
+                t => httpClient.GetAsync(address, HttpCompletionOption.ResponseHeadersRead, t), timeout.Token);
+            return (int)response.StatusCode is >= 200 and <= 299;
+        }
+        catch (Exception)
+        {
+            // No network, no name, a refused connection, the timeout: all mean offline.
+            return false;
+        }
+    }
+
+    internal async Task MonitorConnection(CancellationToken token)
+    {
+        _currentRetryDelay = ResetDelay();
+        while (!token.IsCancellationRequested)
+        {
+            var wasConnected = _isConnected;
+            var result = await CheckConnection();
+            _isConnected = result;
+            if (result)
+            {
+                _currentRetryDelay = ResetDelay();
+                if (!wasConnected) BufferService.Instance?.ReleaseBuffer();
+            }
+            else if (wasConnected)
+            {
+                BufferService.Instance?.RequestBuffer();
+            }
+            if (_isConnected != wasConnected)
+                _tolviDebug?.Log($"[ConnectionService] Connection State Changed: {_isConnected}", this);
+
+            try
+            {
+                await EngineClock.Delay(TimeSpan.FromSeconds(_currentRetryDelay), token);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            if (!_isConnected && Retry.RetryMode == RetryMode.Exponential)
+                _currentRetryDelay = Math.Min(_currentRetryDelay * Retry.ExponentialBase, Retry.ExponentialCap);
+        }
+    }
+
+    private float ResetDelay() => Retry.RetryMode == RetryMode.Exponential ? 1f : Retry.LinearRetryInterval;
+}

@@ -1,0 +1,38 @@
+namespace Fathom.Game.Data;
+
+public sealed partial class GameSettings
+{
+    /// <summary>Advertising units and frequencies.</summary>
+    public sealed class AdvertisingData
+    {
+        public string? Banner;
+        public RewardedAdUnits? Rewarded;
+        public InterstitialAdUnits? Interstitial;
+        public AdFreqs? Freqs;
+    }
+
+    /// <summary>One rewarded unit per rewarded kind of the same name.</summary>
+    public sealed class RewardedAdUnits
+    {
+        public string? NoEnemies;
+        public string? Revive;
+        public string? Triple;
+        public string? Penalty;
+        public string? FreeGift;
+        public string? ExtraSpace;
+    }
+
+    public sealed class InterstitialAdUnits
+    {
+        public string? Regular;
+        public string? Penalty;
+    }
+
+    public sealed class AdFreqs
+    {
+        /// <summary>An interstitial on every InterFreq-th chance; 0 switches them off.</summary>
+        public int InterFreq;
+        /// <summary>The no-obstacle offer on runs played that are a multiple of this; 0 switches it off.</summary>
+        public int NoEnemiesFreq;
+    }
+}
