@@ -5,6 +5,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringCompare
 {
     ["cloud"] = CloudSaveBenchmark.RunAsync,
     ["rendering"] = Fathom.Bench.Rendering.RenderingBenchmark.RunAsync,
+    ["gameplay"] = Fathom.Bench.Gameplay.GameplayFrameBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

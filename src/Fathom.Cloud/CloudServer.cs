@@ -70,6 +70,7 @@ public sealed class CloudServer : IAsyncDisposable
         app.MapHealthEndpoints();
         app.MapAuthEndpoints(services);
         app.MapDocumentEndpoints(services);
+        app.MapAttributionEndpoints(services);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var listening = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses

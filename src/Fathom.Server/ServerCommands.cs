@@ -15,6 +15,7 @@ public static class ServerCommands
           Fathom.Server get-doc --server URL --admin-key-file F COLLECTION ID
           Fathom.Server put-doc --server URL --admin-key-file F COLLECTION ID FILE|-
           Fathom.Server delete-doc --server URL --admin-key-file F COLLECTION ID
+          Fathom.Server count-events --server URL --admin-key-file F
         The signing key file defaults to signing-keys.json beside the admin key file.
         """;
 
@@ -36,6 +37,7 @@ public static class ServerCommands
                 "get-doc" => await DocumentCommands.GetAsync(rest, output, errors, cancellationToken).ConfigureAwait(false),
                 "put-doc" => await DocumentCommands.PutAsync(rest, output, input, cancellationToken).ConfigureAwait(false),
                 "delete-doc" => await DocumentCommands.DeleteAsync(rest, output, cancellationToken).ConfigureAwait(false),
+                "count-events" => await EventCommands.CountAsync(rest, output, cancellationToken).ConfigureAwait(false),
                 _ => throw new UsageException($"Unknown command '{args[0]}'."),
             };
         }

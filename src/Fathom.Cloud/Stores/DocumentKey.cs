@@ -6,11 +6,14 @@ public readonly record struct DocumentKey(string Collection, string Id)
     public const string UserDataCollection = "UserData";
     public const string GameConfigCollection = "GameConfig";
 
+    /// <summary>A user's campaign, set by an operator: Attribution/{user id}.</summary>
+    public const string AttributionCollection = "Attribution";
+
     /// <summary>
-    /// The distribution key: a user's own document is keyed by the user id, so everything one user touches
+    /// The distribution key: a user's own documents are keyed by the user id, so everything one user touches
     /// lives on one shard; shared documents are keyed by their collection.
     /// </summary>
-    public string OwnerKey => Collection == UserDataCollection ? Id : Collection;
+    public string OwnerKey => Collection is UserDataCollection or AttributionCollection ? Id : Collection;
 
     public override string ToString() => $"{Collection}/{Id}";
 }

@@ -22,4 +22,13 @@ public interface IDocumentStore : IAsyncDisposable
 
     /// <summary>True when a document was removed.</summary>
     Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default);
+
+    /// <summary>
+    /// Keeps one user's events, skipping ids that user has already stored, all in one transaction; answers how
+    /// many were new. A resent batch therefore changes nothing.
+    /// </summary>
+    Task<int> AddEventsAsync(string userId, IReadOnlyList<StoredEvent> events, CancellationToken cancellationToken = default);
+
+    /// <summary>The number of stored events per name, ordered by name.</summary>
+    Task<IReadOnlyList<EventCount>> CountEventsByNameAsync(CancellationToken cancellationToken = default);
 }

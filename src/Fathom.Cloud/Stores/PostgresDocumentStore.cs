@@ -7,7 +7,7 @@ namespace Fathom.Cloud.Stores;
 /// Documents in PostgreSQL as jsonb, one row each, keyed first by <see cref="DocumentKey.OwnerKey"/> so that
 /// the table can be distributed by user. The table lives in the connection's search path.
 /// </summary>
-public sealed class PostgresDocumentStore : IDocumentStore
+public sealed partial class PostgresDocumentStore : IDocumentStore
 {
     private readonly NpgsqlDataSource _dataSource;
 
@@ -31,13 +31,16 @@ public sealed class PostgresDocumentStore : IDocumentStore
                 PRIMARY KEY (owner_key, collection, id)
             )
             """;
-        try
+        foreach (string statement in new[] { sql, EventsSchema })
         {
-            await ExecuteAsync(sql, null, null, cancellationToken).ConfigureAwait(false);
-        }
-        catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)
-        {
-            // Two servers created the table at once; the other one won, which is just as good.
+            try
+            {
+                await ExecuteAsync(statement, null, null, cancellationToken).ConfigureAwait(false);
+            }
+            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)
+            {
+                // Two servers created the table at once; the other one won, which is just as good.
+            }
         }
     }
 

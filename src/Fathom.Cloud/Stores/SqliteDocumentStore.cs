@@ -6,7 +6,7 @@ namespace Fathom.Cloud.Stores;
 /// Documents in one SQLite file in WAL mode, so reads never wait for the writer. Writes from this process
 /// take turns on a lock instead of spinning on SQLite's busy handler.
 /// </summary>
-public sealed class SqliteDocumentStore : IDocumentStore
+public sealed partial class SqliteDocumentStore : IDocumentStore
 {
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
@@ -43,7 +43,7 @@ public sealed class SqliteDocumentStore : IDocumentStore
                 updated_at TEXT NOT NULL DEFAULT (strftime('%Y-%m-%dT%H:%M:%fZ', 'now')),
                 PRIMARY KEY (collection, id)
             ) WITHOUT ROWID;
-            """;
+            """ + EventsSchema;
         await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
     }
 

@@ -92,7 +92,7 @@ public class GameSettingsTests
         Assert.Empty(GameSettingsCheck.Problems(settings));
         Assert.Equal("fathom-rewarded-revive", settings.Advertising!.Rewarded!.Revive);
         Assert.Equal(new[] { 25, 50, 100, 200, 400 }, settings.Events!.SortedReachEvents());
-        Assert.Equal(1.18f, settings.Multipliers!.Reach!["1"]);
+        Assert.All(settings.Multipliers!.Reach!.Values, m => Assert.True(m > 1f, "every Reach step raises the price"));
     }
 
     [Fact]

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Fathom.Engine;
+using Fathom.Engine.Assets;
+using Fathom.Game;
+using Fathom.Game.Configs;
+using Fathom.Game.Data;
+using Fathom.Game.Foundation;
+using Fathom.Game.Gameplay;
+
+namespace Fathom.Bench.Gameplay;
+
+/// <summary>
+/// One frame's update cost of a run with 100, 1,000 and 10,000 items laid out: every item patrols, bobs and
+/// jiggles, the hook rises through them with the contact stage finding what it touches. Reports the time
+/// per frame, per item, and how many pairs the contact stage compared exactly (the items near the hook).
+/// Options: --frames N (per round, default 600), --rounds N (default 5), --configs DIR (default assets/configs).
+/// </summary>
+public static class GameplayFrameBenchmark
+{
+    private static readonly int[] ItemCounts = [100, 1_000, 10_000];
+
+    public static Task<int> RunAsync(string[] args)
+    {
+        int frames = 600, rounds = 5;
+        string? configs = null;
+        for (var i = 0; i + 1 < args.Length; i += 2)
+        {
+            switch (args[i])
+            {
+                case "--frames" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0: frames = f; break;
+                case "--rounds" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0: rounds = r; break;
+                case "--configs": configs = args[i + 1]; break;
+                default: return Fail($"bad option '{args[i]} {args[i + 1]}'");
+            }
+        }
+        if (args.Length % 2 != 0) return Fail($"option '{args[^1]}' needs a value");
+
+        GameplayConfigs tuning;
+        try { tuning = GameplayConfigs.Load(configs ?? FindConfigs()); }
+        catch (Exception e) when (e is TuningAssetException or DirectoryNotFoundException) { return Fail(e.Message); }
+
+        EngineLog.Enabled = false;
+        // Until the JIT has optimised the frame loop, the first sizes would look far too slow.
+        Measure(tuning, 1_000, frames, 2);
+        Console.WriteLine($"Gameplay frame benchmark: {frames} frames x {rounds} rounds per size, median round; 1/60 s steps.");
+        Console.WriteLine();
+        Console.WriteLine("| items  | µs per frame | ns per item | of which contacts, µs | exact pair tests per frame | items touched |");
+        Console.WriteLine("|-------:|-------------:|------------:|----------------------:|---------------------------:|--------------:|");
+        foreach (var count in ItemCounts)
+        {
+            var result = Measure(tuning, count, frames, rounds);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"| {count,6} | {result.MicrosPerFrame,12:F1} | {result.MicrosPerFrame * 1000 / count,11:F1} | {result.ContactMicros,21:F1} | {result.PairTests,26:F2} | {result.Touched,13} |"));
+        }
+        return Task.FromResult(0);
+    }
+
+    private sealed record Result(double MicrosPerFrame, double ContactMicros, double PairTests, int Touched);
+
+    private static Result Measure(GameplayConfigs tuning, int items, int frames, int rounds)
+    {
+        var times = new List<double>();
+        var contactTimes = new List<double>();
+        double pairs = 0;
+        var touched = 0;
+        for (var round = 0; round <= rounds; round++)
+        {
+            using var run = BenchRun.Build(tuning, items);
+            var physics = Physics2D.For(run.Scene);
+            // Warm-up frames put the hook deep among the items, rising.
+            run.Host.StepFrames(frames / 4);
+            // No collider joins while measuring, so the contact stage can be timed on its own.
+            var timed = new TimedContacts(physics);
+            run.Scene.Contacts = timed;
+            long tests = 0;
+            var clock = Stopwatch.StartNew();
+            for (var i = 0; i < frames; i++)
+            {
+                run.Host.Step();
+                tests += physics.CandidatePairs;
+            }
+            clock.Stop();
+            if (round == 0) continue; // the first round only warms the JIT
+            times.Add(clock.Elapsed.TotalMicroseconds / frames);
+            contactTimes.Add(timed.Elapsed.TotalMicroseconds / frames);
+            pairs = (double)tests / frames;
+            touched = items - run.Items.ExistingItemViews.Count(v => v.IsPatrolling);
+        }
+        times.Sort();
+        contactTimes.Sort();
+        return new Result(times[times.Count / 2], contactTimes[contactTimes.Count / 2], pairs, touched);
+    }
+
+    private sealed class TimedContacts(Physics2D inner) : IContactStage
+    {
+        private readonly Stopwatch _clock = new();
+        public TimeSpan Elapsed => _clock.Elapsed;
+
+        public void Step(Scene scene, float deltaTime)
+        {
+            _clock.Start();
+            inner.Step(scene, deltaTime);
+            _clock.Stop();
+        }
+    }
+
+    private static string FindConfigs()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "assets", "configs");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("assets/configs not found above the benchmark; give --configs DIR");
+    }
+
+    private static Task<int> Fail(string message)
+    {
+        Console.Error.WriteLine($"gameplay: {message}");
+        return Task.FromResult(2);
+    }
+}
