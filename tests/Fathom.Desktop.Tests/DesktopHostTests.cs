@@ -14,7 +14,7 @@ public sealed class DesktopHostTests : IDisposable
     [InlineData(false, "1", "2")]
     [InlineData(true, "1", "2")]
     [InlineData(true, "5", "0.5")] // quitting before the screenshot is due: it is taken at the quit
-    public async Task Renders_the_placeholder_into_a_1080x1920_png_and_exits_0(bool headless, string shotAt, string quitAfter)
+    public async Task Renders_the_first_launch_into_a_1080x1920_png_and_exits_0(bool headless, string shotAt, string quitAfter)
     {
         var shot = Path.Combine(_dir, "shot.png");
         List<string> args = ["--data-dir", _dir, "--screenshot", shot, "--screenshot-at", shotAt, "--quit-after", quitAfter];
@@ -31,17 +31,22 @@ public sealed class DesktopHostTests : IDisposable
         // A real picture, not a cleared target or the back buffer's white rows.
         Assert.True(image.DistinctColours() > 300, $"only {image.DistinctColours()} colours");
         Assert.True(image.Share(0, 0, 1080, 40, p => p is (255, 255, 255)) < 0.05, "the top rows are white");
-        Assert.True(image.Share(0, 0, 1080, 120, p => p.B > p.R + 20) > 0.9, "no pale blue sky at the top");
 
-        // Water blue dominates the middle, and the water darkens with depth.
-        Assert.True(image.Share(0, 860, 1080, 1060, p => p.B > p.R + 80 && p.B >= p.G) > 0.85, "the middle is not water blue");
-        Assert.True(image.MeanLuminance(1700, 1800) < image.MeanLuminance(300, 400) * 0.6, "the deep is not darker than the shallows");
-
-        // The title: white letters with a dark navy outline in the upper third.
-        var white = image.Share(140, 470, 940, 760, p => p.R > 235 && p.G > 235 && p.B > 235);
-        var outline = image.Share(140, 470, 940, 760, p => p.R < 40 && p.G < 70 && p.B < 100);
-        Assert.True(white > 0.06, $"title letters cover only {white:P1}");
-        Assert.True(outline > 0.03, $"title outline covers only {outline:P1}");
+        Assert.True(image.Share(0, 1750, 1080, 1900, p => p.B > p.R + 20) > 0.9, "no deep water at the bottom");
+        if (double.Parse(quitAfter, System.Globalization.CultureInfo.InvariantCulture) < 1)
+        {
+            // Half a second in: the loading screen's title, white letters with a navy outline.
+            var white = image.Share(140, 470, 940, 760, p => p.R > 235 && p.G > 235 && p.B > 235);
+            var outline = image.Share(140, 470, 940, 760, p => p.R < 40 && p.G < 70 && p.B < 100);
+            Assert.True(white > 0.06, $"title letters cover only {white:P1}");
+            Assert.True(outline > 0.03, $"title outline covers only {outline:P1}");
+            return;
+        }
+        // A second in, on a first launch: the consent card (cream, navy text) over the loading screen.
+        var cream = image.Share(120, 520, 960, 1400, p => p.R > 240 && p.G > 235 && p.B > 210);
+        var navy = image.Share(120, 520, 960, 1400, p => p.R < 40 && p.G < 70 && p.B < 100);
+        Assert.True(cream > 0.4, $"the consent card covers only {cream:P1}");
+        Assert.True(navy > 0.01, $"the card's text covers only {navy:P1}");
     }
 
     [Fact]

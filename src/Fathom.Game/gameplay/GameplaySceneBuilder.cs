@@ -33,18 +33,19 @@ public static class GameplaySceneBuilder
 
         var level = scene.CreateObject("Level").AddComponent<LevelController>();
         var rig = prefabs.CreateHookRig(scene);
-        var player = (PlayerController)scene.CreateObject("Player Controller").AddComponent(new PlayerController
-        {
-            _playerMovementConfig = configs.PlayerMovement,
-            _playerView = rig.PlayerView,
-            _bobberView = rig.BobberView,
-        });
+        // Items before the hook: a level start lays the items out, then drops the hook.
         var items = (ItemController)scene.CreateObject("Item Controller").AddComponent(new ItemController
         {
             _itemTypeConfig = configs.ItemTypes,
             _itemMovementConfig = configs.ItemMovement,
             _itemSpawnConfig = configs.ItemSpawn,
             _itemCollection = configs.ItemCollection,
+        });
+        var player = (PlayerController)scene.CreateObject("Player Controller").AddComponent(new PlayerController
+        {
+            _playerMovementConfig = configs.PlayerMovement,
+            _playerView = rig.PlayerView,
+            _bobberView = rig.BobberView,
         });
         camera.Transform.Position = CameraView.OriginalPosition;
         var cameraView = camera.SceneObject.GetComponent<CameraView>() ?? camera.SceneObject.AddComponent<CameraView>();

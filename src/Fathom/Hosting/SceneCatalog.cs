@@ -1,4 +1,7 @@
-using Fathom.Desktop.Placeholder;
+using Fathom.Desktop.Engine;
+using Fathom.Desktop.Rendering;
+using Fathom.Game.Gallery;
+using Fathom.Game.Layout;
 
 namespace Fathom.Desktop.Hosting;
 
@@ -7,13 +10,32 @@ public static class SceneCatalog
 {
     public const string DefaultName = "game";
 
-    public static IReadOnlyList<string> Names { get; } = ["game", "gallery"];
+    public static IReadOnlyList<string> Names { get; } = ["game", "gallery", "screens", .. ScreensPreview.Views.Select(v => ScreensPrefix + v)];
 
-    /// <summary>Builds the scene named by the options. Both names show the placeholder until the engine's scene is plugged in.</summary>
+    /// <summary>"screens-settings" and the like bring up one screen of the preview; "screens" is the menu.</summary>
+    public const string ScreensPrefix = "screens-";
+
+    /// <summary>Builds the scene named by the options. The game shows the placeholder until its engine scene is plugged in.</summary>
     public static IHostScene Create(HostOptions options) => options.Scene switch
     {
-        "game" => new PlaceholderScene(),
-        "gallery" => new PlaceholderScene(),
+        "game" => new EngineHostScene(services => Fathom.Desktop.GameHost.GameScene.Create(services, Console.Error)),
+        "gallery" => new EngineHostScene(Gallery),
+        "screens" => new EngineHostScene(_ => Screens("menu")),
+        var name when name.StartsWith(ScreensPrefix, StringComparison.Ordinal) => new EngineHostScene(_ => Screens(name[ScreensPrefix.Length..])),
         _ => throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)),
     };
+
+    /// <summary>The screens' layout over made-up progress, one screen or overlay open.</summary>
+    public static EngineSceneSetup Screens(string view)
+    {
+        var preview = ScreensPreview.Build(view);
+        return new EngineSceneSetup(preview.Scene, preview.Textures) { InlineSprites = preview.InlineSprites };
+    }
+
+    /// <summary>The art gallery: every sprite with its name, and the UI kit, as an engine scene.</summary>
+    public static EngineSceneSetup Gallery(HostServices services)
+    {
+        var gallery = GalleryScene.Build(new FontStashTextMeasurer(services.Fonts), services.Options.Seed ?? GalleryScene.DefaultSeed);
+        return new EngineSceneSetup(gallery.Scene, gallery.Textures) { InlineSprites = gallery.InlineSprites };
+    }
 }

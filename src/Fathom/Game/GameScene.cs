@@ -1,0 +1,53 @@
+using Fathom.Desktop.Audio;
+using Fathom.Desktop.Engine;
+using Fathom.Desktop.Hosting;
+using Fathom.Engine;
+using Fathom.Engine.Audio;
+using Fathom.Game.Session;
+
+namespace Fathom.Desktop.GameHost;
+
+/// <summary>
+/// The game in the window: starts the cloud, builds the scene through the composition root, plugs in sound,
+/// the browser and the log file, and shuts the cloud down cleanly when the window closes.
+/// </summary>
+public static class GameScene
+{
+    public static EngineSceneSetup Create(HostServices services, TextWriter log)
+    {
+        var options = services.Options;
+        var driver = options.Headless ? new VirtualClockDriver(new VirtualTimeProvider(DateTimeOffset.UtcNow)) : null;
+        EngineClock.TimeProvider = driver?.Clock ?? TimeProvider.System;
+        var logFile = GameLog.Install(options.DataDir, options.Debug);
+        AppPlatform.UrlOpener = new SystemUrlOpener(log);
+
+        // The server starts while the art and sounds are made.
+        var cloudStart = CloudConnection.StartAsync(options.CloudUrl, options.DataDir,
+            services.Assets.Resolve("cloud"), EngineClock.TimeProvider);
+        var session = GameSceneBuilder.Build(new GameSceneOptions
+        {
+            AssetsDirectory = services.Assets.Root,
+            DataDirectory = options.DataDir,
+            Seed = options.Seed ?? Environment.TickCount,
+            DebugKeys = options.Debug,
+            ConsentAnswer = options.Autoplay ? true : null,
+        });
+        // Before the first frame, so the first probe already knows the address; the start took ~0.3 s.
+        var cloud = cloudStart.GetAwaiter().GetResult();
+        cloud.ConfigureDatabase(options.DataDir);
+
+        SceneAudio.Install(session.Scene, new DesktopAudioBackend(services.Audio, log));
+        session.StartupProblem.QuitRequested = () => services.Host.Quit();
+        return new EngineSceneSetup(session.Scene, session.Textures)
+        {
+            InlineSprites = session.InlineSprites,
+            BeforeStep = driver == null ? null : driver.BeforeStep,
+            Closing = () =>
+            {
+                // Stopping the server must not wait on the frame loop's context, which no longer pumps.
+                Task.Run(async () => await cloud.DisposeAsync()).GetAwaiter().GetResult();
+                logFile?.Dispose();
+            },
+        };
+    }
+}
