@@ -15,14 +15,14 @@ internal sealed class SessionRig : IAsyncDisposable
     public HeadlessHost Host = null!;
     public string DataDirectory = null!;
 
-    public static async Task<SessionRig> StartAsync()
+    public static async Task<SessionRig> StartAsync(bool launch = true)
     {
         var rig = new SessionRig();
         EngineClock.TimeProvider = rig.Clock;
         EngineLog.AddSink(rig.Log);
         rig.Cloud = await TestCloud.StartAsync(rig.Clock);
         rig.DataDirectory = rig.Cloud.ClientDirectory;
-        rig.Launch();
+        if (launch) rig.Launch();
         return rig;
     }
 
