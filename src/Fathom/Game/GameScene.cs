@@ -3,6 +3,7 @@ using Fathom.Desktop.Engine;
 using Fathom.Desktop.Hosting;
 using Fathom.Engine;
 using Fathom.Engine.Audio;
+using Fathom.Game.Autoplay;
 using Fathom.Game.Session;
 
 namespace Fathom.Desktop.GameHost;
@@ -24,14 +25,19 @@ public static class GameScene
         // The server starts while the art and sounds are made.
         var cloudStart = CloudConnection.StartAsync(options.CloudUrl, options.DataDir,
             services.Assets.Resolve("cloud"), EngineClock.TimeProvider);
+        var seed = options.Seed ?? Environment.TickCount;
         var session = GameSceneBuilder.Build(new GameSceneOptions
         {
             AssetsDirectory = services.Assets.Root,
             DataDirectory = options.DataDir,
-            Seed = options.Seed ?? Environment.TickCount,
+            Seed = seed,
             DebugKeys = options.Debug,
-            ConsentAnswer = options.Autoplay ? true : null,
         });
+        // The demo player plays through the real input path; the host's keys (Esc, F11) still work.
+        var demo = options.Autoplay ? DemoPlayer.Install(session, seed) : null;
+        var recorder = options.ReportPath != null ? RunRecorder.Install(session) : null;
+        if (recorder != null && options.Runs is { } runs)
+            recorder.RunCompleted += _ => { if (recorder.Completed.Count >= runs) services.Host.Quit(); };
         // Before the first frame, so the first probe already knows the address; the start took ~0.3 s.
         var cloud = cloudStart.GetAwaiter().GetResult();
         cloud.ConfigureDatabase(options.DataDir);
@@ -42,10 +48,12 @@ public static class GameScene
         {
             InlineSprites = session.InlineSprites,
             BeforeStep = driver == null ? null : driver.BeforeStep,
+            InputFilter = demo == null ? null : demo.Filter,
             Closing = () =>
             {
                 // Stopping the server must not wait on the frame loop's context, which no longer pumps.
                 Task.Run(async () => await cloud.DisposeAsync()).GetAwaiter().GetResult();
+                if (recorder != null) RunReportJson.Write(options.ReportPath!, recorder.Completed);
                 logFile?.Dispose();
             },
         };

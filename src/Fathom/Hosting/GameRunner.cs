@@ -7,6 +7,9 @@ public static class GameRunner
 {
     public static int Run(HostOptions options, TextWriter log)
     {
+        // A headless game that draws nothing needs no window, device or MonoGame loop at all.
+        if (Fathom.Desktop.GameHost.HeadlessGameRunner.Handles(options))
+            return Fathom.Desktop.GameHost.HeadlessGameRunner.Run(options, log);
         if (VideoDriver.Configure(options.Headless) is { } driver && options.Debug)
             log.WriteLine($"Fathom: {(options.Headless ? "headless" : "no display")}; using SDL's {driver} video driver");
         try
