@@ -33,20 +33,17 @@ public sealed class DesktopHostTests : IDisposable
         Assert.True(image.Share(0, 0, 1080, 40, p => p is (255, 255, 255)) < 0.05, "the top rows are white");
 
         Assert.True(image.Share(0, 1750, 1080, 1900, p => p.B > p.R + 20) > 0.9, "no deep water at the bottom");
-        if (double.Parse(quitAfter, System.Globalization.CultureInfo.InvariantCulture) < 1)
-        {
-            // Half a second in: the loading screen's title, white letters with a navy outline.
-            var white = image.Share(140, 470, 940, 760, p => p.R > 235 && p.G > 235 && p.B > 235);
-            var outline = image.Share(140, 470, 940, 760, p => p.R < 40 && p.G < 70 && p.B < 100);
-            Assert.True(white > 0.06, $"title letters cover only {white:P1}");
-            Assert.True(outline > 0.03, $"title outline covers only {outline:P1}");
-            return;
-        }
-        // A second in, on a first launch: the consent card (cream, navy text) over the loading screen.
-        var cream = image.Share(120, 520, 960, 1400, p => p.R > 240 && p.G > 235 && p.B > 210);
-        var navy = image.Share(120, 520, 960, 1400, p => p.R < 40 && p.G < 70 && p.B < 100);
-        Assert.True(cream > 0.4, $"the consent card covers only {cream:P1}");
-        Assert.True(navy > 0.01, $"the card's text covers only {navy:P1}");
+        // Headless runs keep one virtual clock, so the picture is known: half a second in, the loading screen;
+        // a second in, on a first launch, the consent card over it. A windowed run is on the wall clock and may
+        // still be loading under load.
+        var early = double.Parse(quitAfter, System.Globalization.CultureInfo.InvariantCulture) < 1;
+        var loading = image.Share(140, 470, 940, 760, p => p.R > 235 && p.G > 235 && p.B > 235) > 0.06
+            && image.Share(140, 470, 940, 760, p => p.R < 40 && p.G < 70 && p.B < 100) > 0.03;
+        var consent = image.Share(120, 520, 960, 1400, p => p.R > 240 && p.G > 235 && p.B > 210) > 0.4
+            && image.Share(120, 520, 960, 1400, p => p.R < 40 && p.G < 70 && p.B < 100) > 0.01;
+        if (!headless) Assert.True(loading || consent, "neither the loading screen's title nor the consent card");
+        else if (early) Assert.True(loading, "the loading screen's title is missing");
+        else Assert.True(consent, "the consent card is missing");
     }
 
     [Fact]
