@@ -9,6 +9,9 @@ public static class ScreenshotWriter
 {
     public static void Save(RenderTarget2D target, string path)
     {
+        // The frame may still be rasterising; without this the picture can lose whole tiles. Where glFinish is not
+        // found the read goes ahead: a driver that tracks its own work gets it right anyway.
+        GpuFinish.Wait();
         var pixels = new Color[target.Width * target.Height];
         target.GetData(pixels);
         var temporary = path + ".part";
