@@ -37,10 +37,10 @@ internal sealed class CredentialStore(string path, TimeProvider time)
             problem = $"The saved sign-in in {Path} could not be read: {ex.Message}";
             return null;
         }
-        string keptAs = $"{Path}.unreadable-{time.GetUtcNow():yyyyMMddHHmmss}";
+        string keptAs = FreeName($"{Path}.unreadable-{time.GetUtcNow():yyyyMMddHHmmss}");
         try
         {
-            File.Move(Path, keptAs, overwrite: true);
+            File.Move(Path, keptAs);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -60,6 +60,15 @@ internal sealed class CredentialStore(string path, TimeProvider time)
     }
 
     public void Delete() => File.Delete(Path);
+
+    // An earlier copy set aside in the same second may be a player's only way back: never replace it.
+    private static string FreeName(string name)
+    {
+        string free = name;
+        for (int n = 2; File.Exists(free); n++)
+            free = $"{name}-{n}";
+        return free;
+    }
 }
 
 internal sealed record Credentials(string Uid, string DisplayName, string Token)

@@ -114,7 +114,8 @@ public readonly record struct CloudTimestamp : IComparable<CloudTimestamp>
         if (year < 1 || month is < 1 or > 12 || day < 1 || day > DateTime.DaysInMonth(year, month)
             || hour > 23 || minute > 59 || second > 59)
             return false;
-        long local = (long)(new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc) - DateTime.UnixEpoch).TotalSeconds;
+        // Whole ticks, not TotalSeconds: past the year 5600 a double of ticks no longer holds every second.
+        long local = (new DateTime(year, month, day, hour, minute, second, DateTimeKind.Utc).Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
         long seconds = local - offsetMinutes * 60L;
         if (seconds < MinSeconds || seconds > MaxSeconds)
             return false;

@@ -6,7 +6,8 @@ namespace Fathom.Cloud.Http;
 
 /// <summary>
 /// Stamps every answer with a Date from the server's clock (clients take it as network time) and keeps
-/// answers out of caches; turns unexpected faults into a plain 500 that reveals nothing.
+/// answers out of caches; turns an unreadable body into its 4xx and unexpected faults into a plain 500 that
+/// reveals nothing.
 /// </summary>
 internal static class ResponseHeaders
 {
@@ -22,6 +23,15 @@ internal static class ResponseHeaders
             try
             {
                 await next(context).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException ex) when (!context.Response.HasStarted)
+            {
+                // A body cut short or framed wrongly is the client's fault: a 4xx, not a server fault. Kestrel's
+                // texts for these never quote the request.
+                logger.LogDebug("Request {Method} {Path} had an unreadable body: {Reason}", context.Request.Method, context.Request.Path, ex.Message);
+                context.Response.Clear();
+                string code = ex.StatusCode == StatusCodes.Status413PayloadTooLarge ? "PAYLOAD_TOO_LARGE" : "INVALID_ARGUMENT";
+                await ApiErrors.Error(ex.StatusCode, code, "The request body could not be read: " + ex.Message).ExecuteAsync(context).ConfigureAwait(false);
             }
             catch (Exception ex) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
             {

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Fathom.Cloud.Client.IO;
+using Fathom.Engine;
 
 namespace Fathom.Game.Services.StandIns;
 
@@ -14,11 +15,13 @@ public sealed class AttributionQueue
     public const string RefusedFileName = "attribution-refused.json";
 
     private readonly List<AttributionEvent> _events;
+    private readonly TimeProvider _time;
 
     public AttributionQueue(string dataDirectory, TimeProvider time)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
         Directory.CreateDirectory(dataDirectory);
+        _time = time;
         Path = System.IO.Path.Combine(dataDirectory, FileName);
         RefusedPath = System.IO.Path.Combine(dataDirectory, RefusedFileName);
         _events = Load(Path, time, out var problem);
@@ -53,7 +56,9 @@ public sealed class AttributionQueue
     /// <summary>Moves events the server will never take to a file of their own, kept for a person to look at.</summary>
     public void SetAside(IReadOnlyList<AttributionEvent> refused)
     {
-        var kept = File.Exists(RefusedPath) ? ReadList(RefusedPath) : new List<AttributionEvent>();
+        // A damaged file of refused events must not stop delivery: it is kept as it is and a new one begun.
+        var kept = Load(RefusedPath, _time, out var problem);
+        if (problem != null) EngineLog.LogError("Attribution: " + problem);
         kept.AddRange(refused);
         PrivateFile.WriteAtomic(RefusedPath, JsonSerializer.SerializeToUtf8Bytes(kept));
         Remove(refused.Select(e => e.Id));
@@ -71,11 +76,20 @@ public sealed class AttributionQueue
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            var keptAs = $"{path}.damaged-{time.GetUtcNow():yyyyMMddHHmmss}";
-            File.Move(path, keptAs, overwrite: true);
-            problem = $"The attribution queue {path} could not be read ({e.Message}); it was kept as {keptAs}.";
+            var keptAs = FreeName($"{path}.damaged-{time.GetUtcNow():yyyyMMddHHmmss}");
+            File.Move(path, keptAs);
+            var what = path.EndsWith(RefusedFileName, StringComparison.Ordinal) ? "The file of refused attribution events" : "The attribution queue";
+            problem = $"{what} {path} could not be read ({e.Message}); it was kept as {keptAs}.";
             return new List<AttributionEvent>();
         }
+    }
+
+    // An earlier damaged copy is never replaced.
+    private static string FreeName(string name)
+    {
+        var free = name;
+        for (var n = 2; File.Exists(free); n++) free = $"{name}-{n}";
+        return free;
     }
 
     private static List<AttributionEvent> ReadList(string path)
