@@ -1,3 +1,4 @@
+using Fathom.Cloud.Client;
 using System.Globalization;
 using System.Reflection;
 using Fathom.Cloud.Client.Documents;
@@ -34,6 +35,12 @@ public sealed partial class Database
             else Log("Game Settings Loaded Successfully:\n" + json);
             foreach (var problem in GameSettingsCheck.Problems(settings))
                 LogError("Game Settings problem: " + problem);
+        }
+        catch (CloudException e) when (e.StatusCode == 401 && !_credentialsRefused)
+        {
+            // The stored token is refused (damaged or from other keys): the first read finds out.
+            _credentialsRefused = true;
+            LogWarning($"Database: the stored sign-in was refused ({e.Message}); signing in as a new player");
         }
         catch (Exception e)
         {

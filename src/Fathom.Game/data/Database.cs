@@ -73,6 +73,12 @@ public sealed partial class Database : Component
             await AutorizeUser();
             Log("Database.Initialize() - User authorized. Proceeding to load GameSettings...");
             await LoadGameSettings();
+            if (_credentialsRefused)
+            {
+                SetRefusedCredentialsAside();
+                await AutorizeUser();
+                await LoadGameSettings();
+            }
             Log("Database.Initialize() - GameSettings loaded. Proceeding to load UserData...");
             await LoadUserData();
             Log("Database.Initialize() - Initialization complete");
@@ -81,6 +87,32 @@ public sealed partial class Database : Component
         {
             _initializing = false;
         }
+    }
+
+    private bool _credentialsRefused;
+
+    /// <summary>Keeps the refused credentials beside the new ones (an operator may still recover that player) and signs out.</summary>
+    private void SetRefusedCredentialsAside()
+    {
+        var auth = CloudEndpoint.Client?.Auth;
+        if (auth is null) return;
+        try
+        {
+            var path = auth.CredentialsPath;
+            if (File.Exists(path))
+            {
+                var aside = path + ".refused";
+                for (var n = 2; File.Exists(aside); n++) aside = $"{path}.refused-{n}";
+                File.Copy(path, aside);
+                LogWarning($"Database: the refused sign-in is kept in {Path.GetFileName(aside)}");
+            }
+        }
+        catch (IOException e)
+        {
+            LogWarning($"Database: the refused sign-in could not be kept: {e.Message}");
+        }
+        auth.SignOut();
+        _userID = null;
     }
 
     /// <summary>Takes the user already signed in on this device, or signs a new one in anonymously.</summary>

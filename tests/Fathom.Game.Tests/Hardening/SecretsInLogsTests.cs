@@ -39,7 +39,7 @@ public sealed class SecretsInLogsTests
             gameLines.AddRange(scene.Log.Lines);
         }
 
-        // The same user with a token whose signature was changed: every request is refused, and said so.
+        // The same user with a token whose signature was changed: it is refused, said so, and a new player signs in.
         var file = JsonNode.Parse(File.ReadAllText(credentials))!.AsObject();
         string forged = token[..^3] + (token[^3] == 'A' ? "B" : "A") + token[^2..];
         file["Token"] = forged;
@@ -47,8 +47,8 @@ public sealed class SecretsInLogsTests
         using (var refused = new DataScene(Configure, clock: clock))
         {
             await refused.Launch();
-            Assert.False(refused.Db.IsReady);
-            Assert.Contains("401", refused.Db.StartupFailure);
+            Assert.True(refused.Db.IsReady);
+            Assert.Contains(refused.Log.Lines, l => l.Contains("stored sign-in was refused") && l.Contains("401"));
             gameLines.AddRange(refused.Log.Lines);
         }
 
