@@ -6,6 +6,8 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringCompare
     ["cloud"] = CloudSaveBenchmark.RunAsync,
     ["rendering"] = Fathom.Bench.Rendering.RenderingBenchmark.RunAsync,
     ["gameplay"] = Fathom.Bench.Gameplay.GameplayFrameBenchmark.RunAsync,
+    ["scale-out"] = Fathom.Bench.ScaleOut.ScaleOutBenchmark.RunAsync,
+    ["soak"] = Fathom.Bench.Soak.SoakBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -7,16 +7,22 @@ public static class ServerCommands
 {
     public const string Usage = """
         Usage:
-          Fathom.Server serve --store sqlite:PATH|"postgres:<connection string>" --admin-key-file F
+          Fathom.Server serve --store sqlite:PATH|"postgres:<connection string>"|--store-file F --admin-key-file F
                               [--urls http://127.0.0.1:8080] [--signing-keys-file F] [--seed-dir assets/cloud]
-                              [--user-rate-limit BURST:PER_SECOND|off]
+                              [--user-rate-limit BURST:PER_SECOND|off] [--sign-in-rate-limit BURST:PER_SECOND|off]
+          Fathom.Server migrate single|shard --connection-file F
+          Fathom.Server migrate coordinator --connection-file F --shards-file F
+                              [--partitions 16] [--map SHARD,SHARD,...] [--moving P,P,...] [--cluster fathom]
           Fathom.Server init-keys --admin-key-file F [--signing-keys-file F]
           Fathom.Server rotate-signing-key --signing-keys-file F
+          Fathom.Server stage-signing-key --signing-keys-file F
+          Fathom.Server activate-signing-key --signing-keys-file F --key KEY_ID
           Fathom.Server get-doc --server URL --admin-key-file F COLLECTION ID
           Fathom.Server put-doc --server URL --admin-key-file F COLLECTION ID FILE|-
           Fathom.Server delete-doc --server URL --admin-key-file F COLLECTION ID
           Fathom.Server count-events --server URL --admin-key-file F
-        The signing key file defaults to signing-keys.json beside the admin key file.
+        The signing key file defaults to signing-keys.json beside the admin key file. Connection files hold one
+        Npgsql connection string per line (the shards file one per shard, in order).
         """;
 
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors, TextReader input, CancellationToken cancellationToken)
@@ -32,8 +38,11 @@ public static class ServerCommands
             return args[0] switch
             {
                 "serve" => await ServeCommand.RunAsync(rest, output, cancellationToken).ConfigureAwait(false),
+                "migrate" => await MigrateCommand.RunAsync(rest, output, cancellationToken).ConfigureAwait(false),
                 "init-keys" => await KeyCommands.InitAsync(rest, output).ConfigureAwait(false),
                 "rotate-signing-key" => await KeyCommands.RotateAsync(rest, output).ConfigureAwait(false),
+                "stage-signing-key" => await KeyCommands.StageAsync(rest, output).ConfigureAwait(false),
+                "activate-signing-key" => await KeyCommands.ActivateAsync(rest, output).ConfigureAwait(false),
                 "get-doc" => await DocumentCommands.GetAsync(rest, output, errors, cancellationToken).ConfigureAwait(false),
                 "put-doc" => await DocumentCommands.PutAsync(rest, output, input, cancellationToken).ConfigureAwait(false),
                 "delete-doc" => await DocumentCommands.DeleteAsync(rest, output, cancellationToken).ConfigureAwait(false),

@@ -4,8 +4,10 @@ using NpgsqlTypes;
 namespace Fathom.Cloud.Stores;
 
 /// <summary>
-/// Documents in PostgreSQL as jsonb, one row each, keyed first by <see cref="DocumentKey.OwnerKey"/> so that
-/// the table can be distributed by user. The table lives in the connection's search path.
+/// Documents in PostgreSQL, reached only through the store's SQL functions (document_get, document_put, ...),
+/// found in the connection's search path. On a single database they are plain functions over its tables; on
+/// a PL/Proxy coordinator the same names run on the shard that hashtext(owner_key) picks, so this class is the
+/// same for both. Rows are keyed first by <see cref="DocumentKey.OwnerKey"/>.
 /// </summary>
 public sealed partial class PostgresDocumentStore : IDocumentStore
 {
@@ -14,78 +16,73 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     public PostgresDocumentStore(string connectionString)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
-        _dataSource = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        // The same six calls over and over: prepared, the database neither parses nor plans them again.
+        // A connection string that says otherwise (say, for a pooler without prepared statements) wins.
+        if (!builder.ConnectionStringBuilder.Keys.Cast<string>().Contains("Max Auto Prepare", StringComparer.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.MaxAutoPrepare = 16;
+        _dataSource = builder.Build();
     }
 
     public string Kind => "postgres";
 
+    /// <summary>
+    /// An empty or older single database is migrated on the spot. A coordinator is only checked: its shards
+    /// are migrated by the migrate command. A shard is refused, since writes there would bypass the routing.
+    /// </summary>
     public async Task InitializeAsync(CancellationToken cancellationToken = default)
     {
-        const string sql = """
-            CREATE TABLE IF NOT EXISTS documents (
-                owner_key text NOT NULL,
-                collection text NOT NULL,
-                id text NOT NULL,
-                body jsonb NOT NULL,
-                updated_at timestamptz NOT NULL DEFAULT now(),
-                PRIMARY KEY (owner_key, collection, id)
-            )
-            """;
-        foreach (string statement in new[] { sql, EventsSchema })
+        await using var connection = await _dataSource.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
+        var state = await PostgresMigration.ReadStateAsync(connection, null, cancellationToken).ConfigureAwait(false);
+        switch (state)
         {
-            try
-            {
-                await ExecuteAsync(statement, null, null, cancellationToken).ConfigureAwait(false);
-            }
-            catch (PostgresException ex) when (ex.SqlState == PostgresErrorCodes.UniqueViolation)
-            {
-                // Two servers created the table at once; the other one won, which is just as good.
-            }
+            case null or { Layout: PostgresLayout.Single, Version: < PostgresMigration.Version }:
+                await PostgresMigration.MigrateAsync(connection, PostgresLayout.Single, cancellationToken).ConfigureAwait(false);
+                break;
+            case { Layout: PostgresLayout.Shard }:
+                throw new InvalidDataException("This database is a shard of a sharded store; connect servers to its coordinator.");
+            case { Version: not PostgresMigration.Version }:
+                throw new InvalidDataException(
+                    $"The store's schema is version {state.Version} ({PostgresSchemaState.Name(state.Layout)}) and this server needs {PostgresMigration.Version}; run Fathom.Server migrate.");
         }
     }
 
     public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = _dataSource.CreateCommand(
-            "SELECT body::text FROM documents WHERE owner_key = $1 AND collection = $2 AND id = $3");
-        Bind(command, key);
+        await using var command = Call("SELECT document_get($1, $2, $3)", key, null);
         var body = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
         // jsonb keeps its own key order and spacing; hand back the same canonical text as every store.
         return body is null ? null : CanonicalJson.Normalize(body);
     }
 
-    public Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
-        ExecuteAsync("""
-            INSERT INTO documents (owner_key, collection, id, body) VALUES ($1, $2, $3, $4)
-            ON CONFLICT (owner_key, collection, id) DO UPDATE SET body = excluded.body, updated_at = now()
-            """, key, fieldsJson, cancellationToken);
+    public async Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
+    {
+        await using var command = Call("SELECT document_put($1, $2, $3, $4)", key, fieldsJson);
+        await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+    }
 
-    public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
-        await ExecuteAsync("""
-            INSERT INTO documents (owner_key, collection, id, body) VALUES ($1, $2, $3, $4)
-            ON CONFLICT (owner_key, collection, id) DO NOTHING
-            """, key, fieldsJson, cancellationToken).ConfigureAwait(false) == 1;
+    public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
+    {
+        await using var command = Call("SELECT document_put_if_absent($1, $2, $3, $4)", key, fieldsJson);
+        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
+    }
 
-    public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
-        await ExecuteAsync("DELETE FROM documents WHERE owner_key = $1 AND collection = $2 AND id = $3",
-            key, null, cancellationToken).ConfigureAwait(false) == 1;
+    public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default)
+    {
+        await using var command = Call("SELECT document_delete($1, $2, $3)", key, null);
+        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
+    }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
-    private async Task<int> ExecuteAsync(string sql, DocumentKey? key, string? body, CancellationToken cancellationToken)
+    private NpgsqlCommand Call(string sql, DocumentKey key, string? body)
     {
-        await using var command = _dataSource.CreateCommand(sql);
-        if (key is { } k)
-            Bind(command, k);
+        var command = _dataSource.CreateCommand(sql);
+        command.Parameters.Add(new NpgsqlParameter { Value = key.OwnerKey, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = key.Collection, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = key.Id, NpgsqlDbType = NpgsqlDbType.Text });
         if (body is not null)
             command.Parameters.Add(new NpgsqlParameter { Value = body, NpgsqlDbType = NpgsqlDbType.Jsonb });
-        return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-    }
-
-    private static void Bind(NpgsqlCommand command, DocumentKey key)
-    {
-        command.Parameters.Add(new NpgsqlParameter { Value = key.OwnerKey });
-        command.Parameters.Add(new NpgsqlParameter { Value = key.Collection });
-        command.Parameters.Add(new NpgsqlParameter { Value = key.Id });
+        return command;
     }
 }

@@ -3,7 +3,7 @@ using Fathom.Cloud.Client.IO;
 
 namespace Fathom.Server.Commands;
 
-/// <summary>init-keys and rotate-signing-key. Keys go to files with mode 0600 and are never printed.</summary>
+/// <summary>init-keys and the signing key rotations. Keys go to files with mode 0600 and are never printed.</summary>
 internal static class KeyCommands
 {
     public static async Task<int> InitAsync(string[] args, TextWriter output)
@@ -39,4 +39,37 @@ internal static class KeyCommands
         await output.WriteLineAsync($"New current signing key {ring.CurrentKeyId}; {ring.KeyIds.Count() - 1} older key(s) still verify. Restart the server to use it.").ConfigureAwait(false);
         return 0;
     }
+
+    /// <summary>
+    /// The first half of a rotation across several servers: a new key that only verifies. Once every server
+    /// runs with it, activate-signing-key makes it current, so no server meets a token from a key it lacks.
+    /// </summary>
+    public static async Task<int> StageAsync(string[] args, TextWriter output)
+    {
+        var a = new CommandArguments(args, "signing-keys-file");
+        a.ExpectPositional(0, "no arguments besides the options");
+        string path = a.Require("signing-keys-file");
+        var ring = KeyFiles.LoadSigningKeys(path);
+        var rotated = ring.Rotate();
+        new SigningKeyRing(ring.CurrentKeyId, KeysOf(rotated)).Save(path);
+        await output.WriteLineAsync($"Staged key {rotated.CurrentKeyId}; {ring.CurrentKeyId} stays current. Restart every server with this file, then run activate-signing-key --key {rotated.CurrentKeyId}.").ConfigureAwait(false);
+        return 0;
+    }
+
+    public static async Task<int> ActivateAsync(string[] args, TextWriter output)
+    {
+        var a = new CommandArguments(args, "signing-keys-file", "key");
+        a.ExpectPositional(0, "no arguments besides the options");
+        string path = a.Require("signing-keys-file");
+        string key = a.Require("key");
+        var keys = KeysOf(KeyFiles.LoadSigningKeys(path));
+        if (!keys.ContainsKey(key))
+            throw new AdminCommandException($"There is no key {key} in {path}; stage one with stage-signing-key.");
+        new SigningKeyRing(key, keys).Save(path);
+        await output.WriteLineAsync($"Key {key} is now current. Restart the servers one at a time.").ConfigureAwait(false);
+        return 0;
+    }
+
+    private static Dictionary<string, byte[]> KeysOf(SigningKeyRing ring) =>
+        ring.KeyIds.ToDictionary(id => id, id => ring.TryGetKey(id, out byte[] secret) ? secret : [], StringComparer.Ordinal);
 }

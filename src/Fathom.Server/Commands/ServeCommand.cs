@@ -11,14 +11,14 @@ internal static class ServeCommand
 {
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
-        var a = new CommandArguments(args, "urls", "store", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit");
+        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit");
         a.ExpectPositional(0, "no arguments besides the options");
         string adminKeyFile = a.Require("admin-key-file");
         string signingKeysFile = a.Get("signing-keys-file") ?? KeyFiles.DefaultSigningKeysFile(adminKeyFile);
         var adminKey = KeyFiles.LoadAdminKey(adminKeyFile);
         var signingKeys = KeyFiles.LoadSigningKeys(signingKeysFile);
         string[] urls = (a.Get("urls") ?? "http://127.0.0.1:8080").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var store = DocumentStores.Open(a.Require("store"));
+        var store = DocumentStores.Open(StoreOption(a));
         var options = new CloudServerOptions
         {
             Store = store,
@@ -26,7 +26,8 @@ internal static class ServeCommand
             AdminKey = adminKey,
             Urls = urls,
             SeedDirectory = a.Get("seed-dir"),
-            UserRateLimit = ParseRate(a.Get("user-rate-limit")) ?? RateLimitSettings.DefaultPerUser,
+            UserRateLimit = ParseRate(a.Get("user-rate-limit"), "user-rate-limit") ?? RateLimitSettings.DefaultPerUser,
+            SignInRateLimit = ParseRate(a.Get("sign-in-rate-limit"), "sign-in-rate-limit") ?? RateLimitSettings.DefaultSignIn,
             ConfigureLogging = logging => logging
                 .AddSimpleConsole(console => console.SingleLine = true)
                 .SetMinimumLevel(LogLevel.Information)
@@ -56,8 +57,26 @@ internal static class ServeCommand
         return 0;
     }
 
+    /// <summary>
+    /// --store, or --store-file naming a file whose first line is the same text: a PostgreSQL connection string
+    /// holds a password, which a command line shows to every user of the machine.
+    /// </summary>
+    private static string StoreOption(CommandArguments a)
+    {
+        string? inline = a.Get("store");
+        string? file = a.Get("store-file");
+        if ((inline is null) == (file is null))
+            throw new UsageException("Give exactly one of --store and --store-file.");
+        if (inline is not null)
+            return inline;
+        if (!File.Exists(file))
+            throw new UsageException($"The store file {file} does not exist.");
+        return File.ReadLines(file!).Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith('#'))
+               ?? throw new UsageException($"The store file {file} is empty.");
+    }
+
     /// <summary>BURST:PER_SECOND, e.g. 60:10, or "off".</summary>
-    private static RateLimitSettings? ParseRate(string? text)
+    private static RateLimitSettings? ParseRate(string? text, string option)
     {
         if (text is null)
             return null;
@@ -67,6 +86,6 @@ internal static class ServeCommand
         if (parts.Length == 2 && int.TryParse(parts[0], out int burst) && double.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out double perSecond)
             && burst >= 1 && perSecond > 0)
             return new RateLimitSettings(burst, perSecond);
-        throw new UsageException("--user-rate-limit is BURST:PER_SECOND (e.g. 60:10) or 'off'.");
+        throw new UsageException($"--{option} is BURST:PER_SECOND (e.g. 60:10) or 'off'.");
     }
 }

@@ -1,0 +1,86 @@
+using System.Diagnostics;
+
+namespace Fathom.Bench.ScaleOut;
+
+/// <summary>A set-up of deploy/up.sh in a directory of its own, torn down again with deploy/down.sh.</summary>
+internal sealed class BenchDeployment : IAsyncDisposable
+{
+    private readonly bool _keep;
+
+    private BenchDeployment(string directory, bool keep)
+    {
+        Directory = directory;
+        _keep = keep;
+    }
+
+    public string Directory { get; }
+
+    /// <summary>nginx's address, from the env.sh that up.sh wrote.</summary>
+    public Uri Url { get; private set; } = null!;
+
+    /// <summary>The connection string the servers use: the single database, or the coordinator.</summary>
+    public string StoreConnection { get; private set; } = "";
+
+    /// <summary>Each shard's connection string, in the coordinator's order; none for a single database.</summary>
+    public IReadOnlyList<string> ShardConnections { get; private set; } = [];
+
+    /// <summary>The coordinator's partition map.</summary>
+    public IReadOnlyList<int> ShardOfPartition { get; private set; } = [];
+
+    public Uri InstanceUrl(int instance) =>
+        new($"http://127.0.0.1:{File.ReadAllText(Path.Combine(Directory, "instances", instance.ToString(System.Globalization.CultureInfo.InvariantCulture), "port")).Trim()}/");
+
+    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep)
+    {
+        var deployment = new BenchDeployment(Path.Combine(Path.GetTempPath(), "fathom-bench-" + name), keep);
+        // Rate limits are per user and per address; a benchmark is one address hammering with every user.
+        await RunScriptAsync("up.sh", deployment.Directory, new()
+        {
+            ["FATHOM_SHARDS"] = shards.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["FATHOM_INSTANCES"] = instances.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["FATHOM_USER_RATE_LIMIT"] = "off",
+            ["FATHOM_SIGNIN_LIMIT"] = "off",
+        });
+        string env = await File.ReadAllTextAsync(Path.Combine(deployment.Directory, "env.sh"));
+        string url = env.Split('\n').Single(l => l.StartsWith("export FATHOM_TEST_SCALEOUT_URL=", StringComparison.Ordinal)).Split('=', 2)[1].Trim('\'');
+        deployment.Url = new Uri(url);
+        string store = (await File.ReadAllTextAsync(Path.Combine(deployment.Directory, "secrets", "store"))).Trim();
+        deployment.StoreConnection = store["postgres:".Length..];
+        string shardsFile = Path.Combine(deployment.Directory, "secrets", "shards.list");
+        if (shards > 0)
+        {
+            deployment.ShardConnections = (await File.ReadAllLinesAsync(shardsFile)).Where(l => l.Length > 0).ToList();
+            deployment.ShardOfPartition = (await File.ReadAllTextAsync(Path.Combine(deployment.Directory, "partition-map"))).Trim().Split(',').Select(int.Parse).ToList();
+        }
+        return deployment;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (!_keep)
+            await RunScriptAsync("down.sh", Directory, []);
+    }
+
+    private static async Task RunScriptAsync(string script, string directory, Dictionary<string, string> settings)
+    {
+        var start = new ProcessStartInfo("bash", [Path.Combine(RepoRoot(), "deploy", script)]) { RedirectStandardInput = true };
+        start.Environment["FATHOM_DEPLOY_DIR"] = directory;
+        foreach (var (key, value) in settings)
+            start.Environment[key] = value;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("bash did not start.");
+        process.StandardInput.Close();
+        await process.WaitForExitAsync();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"deploy/{script} failed with {process.ExitCode}.");
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Fathom.sln")))
+                return dir.FullName;
+        }
+        throw new DirectoryNotFoundException("Fathom.sln not found above the benchmark's binaries.");
+    }
+}
