@@ -31,6 +31,7 @@ public sealed class RunRecorder : Component
     private readonly Dictionary<RewardedType, bool> _onScreen = new();
     private readonly List<string> _upgrades = new();
     private bool _subscribed, _inRun, _backInMenu;
+    private int _payout;
     private int _depth, _hits, _reach, _space, _before;
     private int? _knownReach, _knownSpace;
     private float _entryStart;
@@ -57,7 +58,7 @@ public sealed class RunRecorder : Component
         EventService.Player.OnNewTrackedReach.Subscribe(HandleNewTrackedReach);
         EventService.Item.OnItemCollected.Subscribe(HandleItemCollected);
         EventService.Item.OnObstacleCollected.Subscribe(_ => _hits++);
-        EventService.UI.OnBackToMenu.Subscribe(_ => _backInMenu = _inRun);
+        EventService.UI.OnBackToMenu.Subscribe(HandleBackToMenu);
         EventService.Resource.OnMenuResourceChanged.Subscribe(HandleMenuResourceChanged);
         EventService.Ad.OnNoEnemiesWatched.Subscribe(_ => Taken(RewardedType.NoEnemies));
         EventService.Ad.OnReviveWatched.Subscribe(_ => Taken(RewardedType.Revive));
@@ -79,8 +80,17 @@ public sealed class RunRecorder : Component
         }
     }
 
+    private void HandleBackToMenu(Component sender)
+    {
+        _backInMenu = _inRun;
+        // The run's currency, triple included; the next level start resets it.
+        _payout = ResourceService.Instance?.LevelCurrency.Value ?? 0;
+    }
+
     private void HandleLevelStart(Component sender)
     {
+        // A request still under way through the whole menu visit must not cost the last run its entry.
+        if (_backInMenu) Complete();
         var stats = Database.UserData?.Stats;
         _inRun = true;
         _backInMenu = false;
@@ -142,7 +152,7 @@ public sealed class RunRecorder : Component
             Depth = _depth,
             Catches = Fish.ToDictionary(t => t.ToString(), t => _catches.GetValueOrDefault(t)),
             ObstacleHits = _hits,
-            Payout = ResourceService.Instance?.LevelCurrency.Value ?? 0,
+            Payout = _payout,
             UpgradesBought = _upgrades.ToArray(),
             OffersShown = Offers.ToDictionary(o => o.ToString(), o => _shown.GetValueOrDefault(o)),
             OffersTaken = Offers.ToDictionary(o => o.ToString(), o => _taken.GetValueOrDefault(o)),
