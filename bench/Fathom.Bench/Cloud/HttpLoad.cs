@@ -22,7 +22,13 @@ internal static class HttpLoad
             SignInRateLimit = RateLimitSettings.Unlimited,
             OwnsStore = false,
         });
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Users }) { BaseAddress = server.BaseAddress };
+        return await RunAsync(server.BaseAddress, settings);
+    }
+
+    /// <summary>The same pattern against any server or proxy at <paramref name="baseAddress"/>.</summary>
+    public static async Task<double> RunAsync(Uri baseAddress, BenchSettings settings)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Users }) { BaseAddress = baseAddress };
         byte[][] bodies = Enumerable.Range(0, 16).Select(UserDocument.Body).ToArray();
 
         var users = new (Uri Address, AuthenticationHeaderValue Authorization)[settings.Users];
@@ -32,7 +38,7 @@ internal static class HttpLoad
             signIn.EnsureSuccessStatusCode();
             using var answer = JsonDocument.Parse(await signIn.Content.ReadAsStreamAsync());
             string uid = answer.RootElement.GetProperty("uid").GetString()!;
-            users[u] = (new Uri(server.BaseAddress, $"v1/documents/UserData/{uid}"),
+            users[u] = (new Uri(baseAddress, $"v1/documents/UserData/{uid}"),
                 new AuthenticationHeaderValue("Bearer", answer.RootElement.GetProperty("token").GetString()));
             await SendAsync(http, HttpMethod.Put, users[u].Address, users[u].Authorization, bodies[0]);
         }
