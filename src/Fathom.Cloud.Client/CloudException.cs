@@ -20,6 +20,9 @@ public sealed class CloudException : Exception
     /// <summary>The HTTP status of the answer, or null when no answer came.</summary>
     public int? StatusCode { get; }
 
+    /// <summary>The write named the version it read, and the document has changed since (or is gone).</summary>
+    public bool IsConflict => StatusCode == 412;
+
     /// <summary>How long the server asked to wait, for an answer of 429.</summary>
     public TimeSpan? RetryAfter { get; }
 }

@@ -37,7 +37,7 @@ public sealed class DocumentReference
             throw CloudTransport.Failure(response, $"Reading {Path}");
         try
         {
-            return new DocumentSnapshot(this, response.Body);
+            return new DocumentSnapshot(this, response.Body, response.ETag);
         }
         catch (DocumentFormatException ex)
         {
@@ -51,6 +51,25 @@ public sealed class DocumentReference
         byte[] body = TypedJson.WriteDocument(Database.Mapper.ToFields(data));
         var authorization = Database.Auth.Authorization();
         var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken);
+        if (!response.IsSuccess)
+            throw CloudTransport.Failure(response, $"Writing {Path}");
+    }
+
+    /// <summary>
+    /// Replaces the document only if it is still the version <paramref name="readBefore"/> saw, so a write
+    /// that reaches the server late cannot overwrite a newer one. A change in between fails with a
+    /// <see cref="CloudException"/> whose <see cref="CloudException.IsConflict"/> is true: read again and decide.
+    /// </summary>
+    public async Task SetIfUnchangedAsync(object data, DocumentSnapshot readBefore, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(readBefore);
+        if (readBefore.Reference.Address != Address)
+            throw new ArgumentException($"The snapshot is of {readBefore.Reference.Path}, not {Path}.", nameof(readBefore));
+        string eTag = readBefore.ETag ?? throw new InvalidOperationException(
+            readBefore.Exists ? $"The server named no version of {Path}; it cannot be written conditionally." : $"{Path} did not exist when it was read.");
+        byte[] body = TypedJson.WriteDocument(Database.Mapper.ToFields(data));
+        var authorization = Database.Auth.Authorization();
+        var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken, eTag);
         if (!response.IsSuccess)
             throw CloudTransport.Failure(response, $"Writing {Path}");
     }

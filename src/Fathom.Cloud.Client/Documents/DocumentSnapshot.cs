@@ -7,10 +7,11 @@ public sealed class DocumentSnapshot
 {
     private readonly byte[]? _body;
 
-    internal DocumentSnapshot(DocumentReference reference, byte[]? body)
+    internal DocumentSnapshot(DocumentReference reference, byte[]? body, string? eTag = null)
     {
         Reference = reference;
         _body = body;
+        ETag = body is null ? null : eTag;
         if (body is not null)
             TypedJson.ReadDocument(body); // an answer we cannot read fails here, not at first use
     }
@@ -18,6 +19,9 @@ public sealed class DocumentSnapshot
     public DocumentReference Reference { get; }
     public string Id => Reference.Id;
     public bool Exists => _body is not null;
+
+    /// <summary>The server's tag for this version of the document; null when it does not exist or the server sent none.</summary>
+    public string? ETag { get; }
 
     /// <summary>
     /// A new copy of the fields: long, double, bool, string, <see cref="CloudTimestamp"/>,

@@ -25,12 +25,14 @@ internal sealed class CloudTransport : IDisposable
     /// Runs off the caller's context: the network part touches no shared state, and the caller's own await
     /// brings it back to its thread in one step.
     /// </summary>
-    public async Task<CloudResponse> SendAsync(HttpMethod method, Uri address, AuthenticationHeaderValue? authorization, byte[]? body, CancellationToken cancellationToken)
+    public async Task<CloudResponse> SendAsync(HttpMethod method, Uri address, AuthenticationHeaderValue? authorization, byte[]? body, CancellationToken cancellationToken, string? ifMatch = null)
     {
         using var timeout = new CancellationTokenSource(_timeout, _time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         using var request = new HttpRequestMessage(method, address);
         request.Headers.Authorization = authorization;
+        if (ifMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
         if (body is not null)
         {
             request.Content = new ByteArrayContent(body);
@@ -40,7 +42,7 @@ internal sealed class CloudTransport : IDisposable
         {
             using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, linked.Token).ConfigureAwait(false);
             byte[] content = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
-            return new CloudResponse(response.StatusCode, content, response.Headers.Date, RetryAfterOf(response));
+            return new CloudResponse(response.StatusCode, content, response.Headers.Date, RetryAfterOf(response), response.Headers.ETag?.ToString());
         }
         catch (OperationCanceledException) when (timeout.IsCancellationRequested && !cancellationToken.IsCancellationRequested)
         {

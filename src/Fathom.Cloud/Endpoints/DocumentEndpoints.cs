@@ -35,13 +35,16 @@ internal static class DocumentEndpoints
         if (Admit(context, services, DocumentOperation.Read, out var key) is { } refusal)
             return refusal;
         string? fields = await services.Store.GetAsync(key, context.RequestAborted).ConfigureAwait(false);
-        return fields is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(fields);
+        return fields is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(context, fields);
     }
 
     private static async Task<IResult> PutAsync(HttpContext context, CloudServices services)
     {
         if (Admit(context, services, DocumentOperation.Write, out var key) is { } refusal)
             return refusal;
+        string? ifMatch = EntityTags.ParseIfMatch(context.Request.Headers.IfMatch, out string? badTag);
+        if (badTag is not null)
+            return ApiErrors.BadRequest(badTag);
         Dictionary<string, object?> fields;
         try
         {
@@ -57,8 +60,30 @@ internal static class DocumentEndpoints
             return ApiErrors.BadRequest(ex.Message);
         }
         string canonical = Encoding.UTF8.GetString(TypedJson.WriteFields(fields));
-        await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
-        return Document(canonical);
+        if (ifMatch is null)
+            await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
+        else if (!await ReplaceIfMatchAsync(services.Store, key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
+            return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
+        return Document(context, canonical);
+    }
+
+    /// <summary>
+    /// Writes only over the version the client read. A body equal to the stored one counts as written, so a
+    /// save sent again after its answer was lost still succeeds.
+    /// </summary>
+    private static async Task<bool> ReplaceIfMatchAsync(IDocumentStore store, DocumentKey key, string ifMatch, string canonical, CancellationToken cancellationToken)
+    {
+        string? stored = await store.GetAsync(key, cancellationToken).ConfigureAwait(false);
+        if (stored is null)
+            return false;
+        if (stored == canonical)
+            return true;
+        if (EntityTags.Of(stored) != ifMatch)
+            return false;
+        if (await store.ReplaceIfAsync(key, stored, canonical, cancellationToken).ConfigureAwait(false))
+            return true;
+        // Another write came between the read and the swap; it may have been this very body.
+        return await store.GetAsync(key, cancellationToken).ConfigureAwait(false) == canonical;
     }
 
     private static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services)
@@ -89,8 +114,11 @@ internal static class DocumentEndpoints
         return null;
     }
 
-    private static IResult Document(string fieldsJson) =>
-        Results.Text("{\"fields\":" + fieldsJson + "}", "application/json", Encoding.UTF8);
+    private static IResult Document(HttpContext context, string fieldsJson)
+    {
+        context.Response.Headers.ETag = EntityTags.Of(fieldsJson);
+        return Results.Text("{\"fields\":" + fieldsJson + "}", "application/json", Encoding.UTF8);
+    }
 
     private static string Verb(DocumentOperation operation) => operation switch
     {

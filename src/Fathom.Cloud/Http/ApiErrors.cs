@@ -9,6 +9,7 @@ public static class ApiErrors
     public static IResult Unauthorized(string message) => Error(StatusCodes.Status401Unauthorized, "UNAUTHENTICATED", message);
     public static IResult Forbidden(string message) => Error(StatusCodes.Status403Forbidden, "PERMISSION_DENIED", message);
     public static IResult NotFound(string message) => Error(StatusCodes.Status404NotFound, "NOT_FOUND", message);
+    public static IResult PreconditionFailed(string message) => Error(StatusCodes.Status412PreconditionFailed, "FAILED_PRECONDITION", message);
     public static IResult TooLarge(string message) => Error(StatusCodes.Status413PayloadTooLarge, "PAYLOAD_TOO_LARGE", message);
 
     public static IResult TooManyRequests(HttpContext context, TimeSpan retryAfter)

@@ -17,6 +17,12 @@ public interface IDocumentStore : IAsyncDisposable
     /// <summary>Replaces the document, or creates it.</summary>
     Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Replaces the document only while it still holds exactly <paramref name="expectedFieldsJson"/> (as
+    /// <see cref="GetAsync"/> gave it); true when it was replaced. A missing document is not replaced.
+    /// </summary>
+    Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default);
+
     /// <summary>Creates the document only when it does not exist; true when it was created.</summary>
     Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 

@@ -17,7 +17,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         var builder = new NpgsqlDataSourceBuilder(connectionString);
-        // The same six calls over and over: prepared, the database neither parses nor plans them again.
+        // The same few calls over and over: prepared, the database neither parses nor plans them again.
         // A connection string that says otherwise (say, for a pooler without prepared statements) wins.
         if (!builder.ConnectionStringBuilder.Keys.Cast<string>().Contains("Max Auto Prepare", StringComparer.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.MaxAutoPrepare = 16;
@@ -59,6 +59,13 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     {
         await using var command = Call("SELECT document_put($1, $2, $3, $4)", key, fieldsJson);
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
+    {
+        await using var command = Call("SELECT document_replace_if($1, $2, $3, $4, $5)", key, fieldsJson);
+        command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Jsonb });
+        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)

@@ -10,7 +10,7 @@ namespace Fathom.Cloud.Stores;
 public static class PostgresMigration
 {
     /// <summary>Raised whenever the functions' names, arguments or meaning change.</summary>
-    public const int Version = 1;
+    public const int Version = 2;
 
     /// <summary>Tables and plain functions for a single database or a shard (the same text; only the mark differs).</summary>
     public static async Task<MigrationResult> MigrateAsync(string connectionString, PostgresLayout layout, CancellationToken cancellationToken = default)

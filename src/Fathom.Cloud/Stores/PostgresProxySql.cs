@@ -25,6 +25,9 @@ internal static class PostgresProxySql
             CREATE OR REPLACE FUNCTION {{schema}}.document_put(p_owner_key text, p_collection text, p_id text, p_body jsonb) RETURNS boolean
             LANGUAGE plproxy AS $$ {{route}} $$;
 
+            CREATE OR REPLACE FUNCTION {{schema}}.document_replace_if(p_owner_key text, p_collection text, p_id text, p_body jsonb, p_expected jsonb) RETURNS boolean
+            LANGUAGE plproxy AS $$ {{route}} $$;
+
             CREATE OR REPLACE FUNCTION {{schema}}.document_put_if_absent(p_owner_key text, p_collection text, p_id text, p_body jsonb) RETURNS boolean
             LANGUAGE plproxy AS $$ {{route}} $$;
 

@@ -57,6 +57,17 @@ internal static class PostgresStoreSql
         END
         $$;
 
+        -- Compare and set: true when the stored body was still p_expected and is now p_body.
+        CREATE OR REPLACE FUNCTION {{schema}}.document_replace_if(p_owner_key text, p_collection text, p_id text, p_body jsonb, p_expected jsonb) RETURNS boolean
+        LANGUAGE plpgsql AS $$
+        BEGIN
+            UPDATE {{schema}}.documents
+                SET body = p_body, revision = revision + 1, updated_at = now()
+                WHERE owner_key = p_owner_key AND collection = p_collection AND id = p_id AND body = p_expected;
+            RETURN FOUND;
+        END
+        $$;
+
         CREATE OR REPLACE FUNCTION {{schema}}.document_put_if_absent(p_owner_key text, p_collection text, p_id text, p_body jsonb) RETURNS boolean
         LANGUAGE plpgsql AS $$
         BEGIN

@@ -62,6 +62,12 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
             ON CONFLICT (collection, id) DO UPDATE SET body = excluded.body, updated_at = excluded.updated_at
             """, key, fieldsJson, cancellationToken);
 
+    public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default) =>
+        await WriteAsync("""
+            UPDATE documents SET body = $body, updated_at = strftime('%Y-%m-%dT%H:%M:%fZ', 'now')
+            WHERE collection = $collection AND id = $id AND body = $expected
+            """, key, fieldsJson, cancellationToken, expected: expectedFieldsJson).ConfigureAwait(false) == 1;
+
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
         await WriteAsync("INSERT INTO documents (collection, id, body) VALUES ($collection, $id, $body) ON CONFLICT (collection, id) DO NOTHING",
             key, fieldsJson, cancellationToken).ConfigureAwait(false) == 1;
@@ -78,7 +84,7 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
         return ValueTask.CompletedTask;
     }
 
-    private async Task<int> WriteAsync(string sql, DocumentKey key, string? body, CancellationToken cancellationToken)
+    private async Task<int> WriteAsync(string sql, DocumentKey key, string? body, CancellationToken cancellationToken, string? expected = null)
     {
         await _writeLock.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
@@ -89,6 +95,8 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
             Bind(command, key);
             if (body is not null)
                 command.Parameters.AddWithValue("$body", body);
+            if (expected is not null)
+                command.Parameters.AddWithValue("$expected", expected);
             return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         finally

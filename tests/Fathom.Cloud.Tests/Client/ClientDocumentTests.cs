@@ -117,6 +117,27 @@ public sealed class ClientDocumentTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task AWriteBasedOnAnOlderReadIsAConflictAndChangesNothing()
+    {
+        var document = _client.Database.Document("UserData", _client.Auth.CurrentUser!.UserId);
+        var missing = await document.GetSnapshotAsync();
+        await Assert.ThrowsAsync<InvalidOperationException>(() => document.SetIfUnchangedAsync(new StatsRecord(), missing));
+
+        await document.SetAsync(new StatsRecord { TotalCurrency = 1 });
+        var first = await document.GetSnapshotAsync();
+        await document.SetIfUnchangedAsync(new StatsRecord { TotalCurrency = 2 }, first);
+        var second = await document.GetSnapshotAsync();
+        Assert.NotEqual(first.ETag, second.ETag);
+
+        var late = await Assert.ThrowsAsync<CloudException>(() => document.SetIfUnchangedAsync(new StatsRecord { TotalCurrency = 3 }, first));
+        Assert.Equal((412, false, true), (late.StatusCode, late.IsTransient, late.IsConflict));
+        Assert.Equal(2, (await document.GetSnapshotAsync()).ConvertTo<StatsRecord>()!.TotalCurrency);
+
+        var elsewhere = _client.Database.Document("UserData", "someone-else");
+        await Assert.ThrowsAsync<ArgumentException>(() => elsewhere.SetIfUnchangedAsync(new StatsRecord(), second));
+    }
+
+    [Fact]
     public async Task RefusalsAreNotTransientAndNeverShowTheToken()
     {
         var other = await _cloud.SignInAsync();

@@ -34,6 +34,9 @@ public sealed class DocumentApiTests : IAsyncLifetime
     public Task UserAIsForbiddenUserBsDocumentAndItStaysUnchanged() => ServerScenarios.OtherUsersDocumentIsForbiddenAsync(_cloud);
 
     [Fact]
+    public Task WritesNamingAReadVersionRefuseNewerOnes() => ServerScenarios.WritesNamingAReadVersionRefuseNewerOnesAsync(_cloud);
+
+    [Fact]
     public async Task EveryAnswerCarriesTheServersDate()
     {
         var user = await _cloud.SignInAsync();

@@ -21,4 +21,12 @@ public sealed class PostgresServerTests
         await using var cloud = await CloudHarness.StartAsync(store: _ => new PostgresDocumentStore(database.ConnectionString));
         await ServerScenarios.OtherUsersDocumentIsForbiddenAsync(cloud);
     }
+
+    [SkippableFact]
+    public async Task WritesNamingAReadVersionRefuseNewerOnes()
+    {
+        await using var database = await PostgresTestDatabase.CreateOrSkipAsync();
+        await using var cloud = await CloudHarness.StartAsync(store: _ => new PostgresDocumentStore(database.ConnectionString));
+        await ServerScenarios.WritesNamingAReadVersionRefuseNewerOnesAsync(cloud);
+    }
 }

@@ -77,6 +77,42 @@ public static class ServerScenarios
         AssertJsonEqual(bData, (await cloud.GetAsync("UserData", b.Uid, "Bearer " + b.Token)).Body);
     }
 
+    /// <summary>A write naming the version it read lands only over that version; a late one changes nothing.</summary>
+    public static async Task WritesNamingAReadVersionRefuseNewerOnesAsync(CloudHarness cloud)
+    {
+        var (uid, token) = await cloud.SignInAsync();
+        string auth = "Bearer " + token, path = CloudHarness.DocumentPath("UserData", uid);
+        static string Body(int n) => "{\"fields\": {\"n\": {\"integerValue\": \"" + n + "\"}}}";
+        Task<Reply> PutIf(string body, string tag) => cloud.SendAsync(HttpMethod.Put, path, auth, body, tag);
+
+        Assert.Equal(412, (await PutIf(Body(1), "\"missing\"")).Status);
+        Assert.Equal(404, (await cloud.GetAsync("UserData", uid, auth)).Status);
+
+        var created = await cloud.PutAsync("UserData", uid, auth, Body(1));
+        var read = await cloud.GetAsync("UserData", uid, auth);
+        Assert.NotNull(read.ETag);
+        Assert.Equal(created.ETag, read.ETag);
+
+        var second = await PutIf(Body(2), read.ETag!);
+        Assert.Equal(200, second.Status);
+        Assert.NotEqual(read.ETag, second.ETag);
+        Assert.Equal(second.ETag, (await cloud.GetAsync("UserData", uid, auth)).ETag);
+
+        // A write based on the first read that reaches the server after the second is refused...
+        var late = await PutIf(Body(3), read.ETag!);
+        Assert.Equal(412, late.Status);
+        Assert.Contains("FAILED_PRECONDITION", late.Body, StringComparison.Ordinal);
+        // ...while the second one sent again after a lost answer still succeeds, changing nothing.
+        Assert.Equal(200, (await PutIf(Body(2), read.ETag!)).Status);
+
+        string[] badTags = ["*", "W/" + second.ETag, second.ETag + ", " + read.ETag, "unquoted", "\"a\"b\""];
+        foreach (string tag in badTags)
+            Assert.Equal(400, (await PutIf(Body(4), tag)).Status);
+        var final = await cloud.GetAsync("UserData", uid, auth);
+        AssertJsonEqual(Body(2), final.Body);
+        Assert.Equal(second.ETag, final.ETag);
+    }
+
     public static void AssertJsonEqual(string expected, string actual) =>
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), JsonNode.Parse(actual)), $"Expected {expected}\nbut got {actual}");
 }

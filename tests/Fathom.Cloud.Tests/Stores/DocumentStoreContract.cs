@@ -42,6 +42,30 @@ public abstract class DocumentStoreContract
     }
 
     [SkippableFact]
+    public async Task ReplaceIfSwapsOnlyTheExpectedBodyAndOneOfManyRacersWins()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        var key = new DocumentKey("UserData", "player1");
+        const string v1 = """{"n":{"integerValue":"1"}}""";
+
+        Assert.False(await store.ReplaceIfAsync(key, v1, Canonical));
+        Assert.Null(await store.GetAsync(key));
+
+        await store.PutAsync(key, v1);
+        Assert.False(await store.ReplaceIfAsync(key, """{"n":{"integerValue":"0"}}""", Canonical));
+        Assert.Equal(v1, await store.GetAsync(key));
+        Assert.True(await store.ReplaceIfAsync(key, v1, Canonical));
+        Assert.Equal(Canonical, await store.GetAsync(key));
+
+        // Sixteen writers that all read the same version: exactly one lands.
+        var won = await Task.WhenAll(Enumerable.Range(0, 16).Select(i =>
+            store.ReplaceIfAsync(key, Canonical, $$$"""{"n":{"integerValue":"{{{i + 10}}}"}}""")));
+        Assert.Single(won, w => w);
+        Assert.Equal($$$"""{"n":{"integerValue":"{{{Array.IndexOf(won, true) + 10}}}"}}""", await store.GetAsync(key));
+    }
+
+    [SkippableFact]
     public async Task KeysWithTheSameIdInOtherCollectionsAreSeparateDocuments()
     {
         await using var lease = await OpenAsync();

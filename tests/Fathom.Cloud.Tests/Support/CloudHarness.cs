@@ -69,15 +69,17 @@ public sealed class CloudHarness : IAsyncDisposable
         return (json.RootElement.GetProperty("uid").GetString()!, json.RootElement.GetProperty("token").GetString()!);
     }
 
-    public async Task<Reply> SendAsync(HttpMethod method, string path, string? authorization, string? body = null)
+    public async Task<Reply> SendAsync(HttpMethod method, string path, string? authorization, string? body = null, string? ifMatch = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (authorization is not null)
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        if (ifMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
         if (body is not null)
             request.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
         using var response = await Http.SendAsync(request);
-        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.Date, response.Headers.RetryAfter?.Delta);
+        return new Reply((int)response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.Date, response.Headers.RetryAfter?.Delta, response.Headers.ETag?.ToString());
     }
 
     public Task<Reply> GetAsync(string collection, string id, string? authorization) =>
@@ -95,4 +97,4 @@ public sealed class CloudHarness : IAsyncDisposable
     }
 }
 
-public sealed record Reply(int Status, string Body, DateTimeOffset? Date, TimeSpan? RetryAfter);
+public sealed record Reply(int Status, string Body, DateTimeOffset? Date, TimeSpan? RetryAfter, string? ETag = null);
