@@ -42,7 +42,7 @@ public sealed partial class Database
             EnsureAllFieldsExist(record);
             record.Stats!.AddCurrency(DebugCurrencyGrant);
             var body = DocumentForms.ToFields(record);
-            await NetworkRequest.Run(t => document.SetAsync(body, t));
+            await NetworkRequest.Run(t => document.SetIfUnchangedAsync(body, snapshot, t));
             UserData = record;
             Confirmed(record);
             Log("User currency updated: +100 Million added.");

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fathom.Cloud.Client;
 using Fathom.Engine;
 using Fathom.Game.Economy;
 using Fathom.Game.Foundation;
@@ -16,7 +17,8 @@ public sealed partial class Database
     /// <summary>
     /// Compares the cloud document with the current record, writes <paramref name="saveData"/> and makes it
     /// current. A failure that passes with time (no connection, timeout, 429, 5xx) waits for the connection
-    /// and tries again with back-off until it succeeds; a refusal fails the task at once.
+    /// and tries again with back-off until it succeeds; a document changed since this save read it is read and
+    /// compared again; a refusal fails the task at once.
     /// </summary>
     public async Task Save(UserData saveData)
     {
@@ -31,6 +33,13 @@ public sealed partial class Database
                 {
                     await SaveOnce(saveData, run);
                     return;
+                }
+                catch (CloudException e) when (e.IsConflict)
+                {
+                    // The document changed between this save's read and its write: most likely an earlier
+                    // write of ours that the server took late. Read and compare again; wait only if it keeps on.
+                    LogWarning("Save: the cloud copy changed since it was read; comparing again.");
+                    if (++run.Conflicts > SaveRetry.ConflictsBeforeWaiting) await EngineClock.Delay(SaveRetry.WaitBefore(retry, e));
                 }
                 catch (Exception e) when (SaveRetry.IsTransient(e))
                 {
@@ -51,6 +60,7 @@ public sealed partial class Database
     private sealed class SaveRun
     {
         public bool FoundMismatch;
+        public int Conflicts;
     }
 
     private async Task SaveOnce(UserData saveData, SaveRun run)
@@ -102,7 +112,9 @@ public sealed partial class Database
         var written = StatsSnapshot.Of(saveData.Stats);
         var body = DocumentForms.ToFields(saveData);
         _unconfirmed = written;
-        await NetworkRequest.Run(t => document.SetAsync(body, t));
+        // Only over the version just compared: a write of ours that the server takes after we gave up on it
+        // is then refused instead of undoing newer progress.
+        await NetworkRequest.Run(t => document.SetIfUnchangedAsync(body, snapshot, t));
         _confirmed = written;
         _unconfirmed = null;
         Log("Server User Data Updated");

@@ -7,6 +7,9 @@ public static class SaveRetry
 {
     public static readonly TimeSpan MaxWait = TimeSpan.FromSeconds(30);
 
+    /// <summary>Conflicts in one save that are compared again at once; later ones wait like failures.</summary>
+    public const int ConflictsBeforeWaiting = 3;
+
     /// <summary>No connection, a timeout, too many requests, a server fault. A refusal or bad data is not.</summary>
     public static bool IsTransient(Exception e) => e switch
     {

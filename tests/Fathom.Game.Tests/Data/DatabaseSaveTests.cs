@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Fathom.Cloud.Client;
+using Fathom.Cloud.Client.Documents;
 using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
@@ -177,6 +178,34 @@ public class DatabaseSaveTests
         var stored = await TestCloud.ReadUserData(scene.Db.UserId!);
         Assert.Equal((80, false, "organic"), (stored.Stats!.TotalCurrency, stored.Security!.Cheater, stored.Tenjin!.AdNetwork));
         Assert.Empty(scene.Raised);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_document_changed_between_the_saves_read_and_its_write_is_compared_again_before_anything_is_written(bool counterChanged)
+    {
+        await using var rig = await Launched();
+        var scene = rig.Scene;
+        await Save(scene, d => d.Stats!.TotalCurrency = 500);
+        var userId = scene.Db.UserId!;
+
+        rig.Cloud.Router.Once(CloudRouter.IsUserWrite, async () =>
+        {
+            var document = CloudDatabase.DefaultInstance.Document(Database.UserDataCollection, userId);
+            var edited = DocumentForms.ReadUserData((await document.GetSnapshotAsync()).ToDictionary()!);
+            if (counterChanged) edited.Stats!.TotalCurrency = 9000;
+            else edited.Tenjin!.AdNetwork = "edited elsewhere";
+            await document.SetAsync(DocumentForms.ToFields(edited));
+        });
+        await Save(scene, d => d.Stats!.AddCurrency(40));
+
+        Assert.Equal(1, scene.Count("Save: the cloud copy changed since it was read; comparing again."));
+        Assert.Equal(counterChanged ? 1 : 0, scene.Count("TotalCurrency - Server: 9000, Client: 540"));
+        var stored = await TestCloud.ReadUserData(userId);
+        Assert.Equal(counterChanged ? (9000, true) : (540, false), (stored.Stats!.TotalCurrency, stored.Security!.Cheater));
+        Assert.Equal(stored.ToJson(), Database.UserData!.ToJson());
+        Assert.Equal(0, BufferService.bufferRequests);
     }
 
     [Fact]

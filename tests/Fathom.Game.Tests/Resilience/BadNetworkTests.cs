@@ -59,10 +59,9 @@ public class BadNetworkTests
         Assert.Equal(Database.UserData.Stats.SpaceLevel, stored.Stats.SpaceLevel);
     }
 
-    // A known fault, kept as its repro: the save forgives only the latest write whose fate is unknown, so an
-    // older abandoned write that lands later reads as tampering. Needs conditional writes (or every timed-out
-    // snapshot remembered) in Database.Save; unskip with that fix.
-    [Fact(Skip = "known fault: a write abandoned before the latest one can still land and is taken for tampering")]
+    // Saves write only over the version they compared, so the late write is refused instead of undoing the
+    // newer ones and making the next comparison cry tampering.
+    [Fact]
     public async Task A_write_the_server_takes_only_after_the_game_gave_up_on_it_and_saved_again_neither_marks_a_cheater_nor_undoes_progress()
     {
         // A slow server: the game's third user write waits in its queue for a minute. The game times out, tries
