@@ -103,10 +103,10 @@ public sealed class BadLocalFilesTests
         s.Host.StepSeconds(2);
         s.OnMain(() => standIn.Client!.SendEvent("level_up", "2"));
         // The client wakes through a thread-pool hop that frames on a virtual clock do not wait for: give it real time.
-        s.StepUntil(() => transport.Accepted.Count > 0 || Pause(), "the event after the refused one to be delivered", 200);
+        // Delivered means taken by the server and then dropped from the queue, which comes a hop later.
+        s.StepUntil(() => (transport.Accepted.Count > 0 && standIn.Queue!.Count == 0) || Pause(), "the event after the refused one to be delivered", 1000);
 
         Assert.Equal("level_up", Assert.Single(transport.Accepted).Name);
-        Assert.Equal(0, standIn.Queue!.Count);
         Assert.Contains("refused_event", File.ReadAllText(Path.Combine(dir.Path, AttributionQueue.RefusedFileName)));
         string kept = Assert.Single(Directory.GetFiles(dir.Path, AttributionQueue.RefusedFileName + ".damaged-*"));
         Assert.Equal(damaged, File.ReadAllBytes(kept));
