@@ -24,6 +24,7 @@ public sealed partial class Database
     {
         ArgumentNullException.ThrowIfNull(saveData);
         BufferService.Instance?.RequestBuffer();
+        SavesInFlight++;
         try
         {
             var run = new SaveRun();
@@ -52,9 +53,13 @@ public sealed partial class Database
         }
         finally
         {
+            SavesInFlight--;
             BufferService.Instance?.ReleaseBuffer();
         }
     }
+
+    /// <summary>Saves begun and not yet ended, retries included; the host waits for them when the window closes.</summary>
+    public int SavesInFlight { get; private set; }
 
     /// <summary>What one save has done so far, over all its tries.</summary>
     private sealed class SaveRun
