@@ -7,6 +7,7 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
 using Fathom.Game.Services;
 using Fathom.Game.Tests.Foundation;
+using Fathom.Game.Tests.Services;
 
 namespace Fathom.Game.Tests.Economy;
 
@@ -21,7 +22,7 @@ internal sealed class EconomyScene : IDisposable
     public readonly ExtraSpaceFeature? ExtraOrNone;
     public readonly BufferService Buffer;
     public readonly Sender Sender;
-    public readonly ReadyAds Ads = new();
+    public readonly ScriptedAds Ads = new();
     public readonly HeadlessHost Host;
     public readonly List<string> Raised = new();
 
@@ -142,8 +143,8 @@ internal static class Tuning
     public static GameSettings Settings(int freq = 1, float ratioCap = 0.5f, int showPerLevel = 1)
     {
         var s = GameSettings.Template();
-        s.Advertising!.Rewarded!.ExtraSpace = ReadyAds.ExtraSpaceUnit;
-        s.Advertising.Rewarded.Penalty = ReadyAds.PenaltyUnit;
+        s.Advertising!.Rewarded!.ExtraSpace = ScriptedAds.ExtraSpaceUnit;
+        s.Advertising.Rewarded.Penalty = ScriptedAds.PenaltyUnit;
         s.Multipliers!.Reach = new Dictionary<string, float> { ["1"] = 2f };
         s.Multipliers.Space = new Dictionary<string, float> { ["1"] = 2f };
         s.FreeGift!.CooldownMinutes = 240;

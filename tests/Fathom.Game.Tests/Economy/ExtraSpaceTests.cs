@@ -1,6 +1,7 @@
 using Fathom.Game.Data;
 using Fathom.Game.Economy;
 using Fathom.Game.Foundation;
+using Fathom.Game.Tests.Services;
 
 namespace Fathom.Game.Tests.Economy;
 
@@ -79,7 +80,7 @@ public class ExtraSpaceTests
     public void The_offer_unlocks_every_Freq_full_hooks_and_is_limited_per_run(int freq, int showPerLevel, string script, string outcomes)
     {
         using var s = new EconomyScene(settings: Tuning.Settings(freq: freq, showPerLevel: showPerLevel));
-        s.Ads.Ready.Add(ReadyAds.ExtraSpaceUnit);
+        s.Ads.Ready.Add(ScriptedAds.ExtraSpaceUnit);
         s.AddHook(-20f);
         s.AddItem(ItemType.Tier2, -4f);
         var seen = new List<string>();
@@ -109,7 +110,7 @@ public class ExtraSpaceTests
     public void The_offer_grants_the_fish_left_above_up_to_the_cap(float ratio, int spaceLevel, int fish, int obstacles, bool adReady, string outcome)
     {
         using var s = new EconomyScene(user: Tuning.User(space: spaceLevel), settings: Tuning.Settings(freq: 1, ratioCap: ratio));
-        if (adReady) s.Ads.Ready.Add(ReadyAds.ExtraSpaceUnit);
+        if (adReady) s.Ads.Ready.Add(ScriptedAds.ExtraSpaceUnit);
         var hook = s.AddHook(-50f);
         for (var i = 0; i < fish; i++) s.AddItem((ItemType)(1 + i % 5), -2f * i);
         for (var i = 0; i < obstacles; i++) s.AddItem(ItemType.Tier0, -1f - 2f * i);
@@ -171,12 +172,12 @@ public class PenaltyAdTests
         var settings = Tuning.Settings();
         settings.Security!.AllowPenalties = allow;
         using var s = new EconomyScene(user: user, settings: settings);
-        if (ready) s.Ads.Ready.Add(ReadyAds.PenaltyUnit);
+        if (ready) s.Ads.Ready.Add(ScriptedAds.PenaltyUnit);
 
         EventService.UI.OnSpaceUpgradeBtn.Raise(s.Sender);
 
         Assert.Equal(raised, string.Join(", ", s.Raised));
-        Assert.Equal(ready && cheater && allow ? new[] { ReadyAds.PenaltyUnit } : Array.Empty<string>(), s.Ads.Shown);
+        Assert.Equal(ready && cheater && allow ? new[] { ScriptedAds.PenaltyUnit } : Array.Empty<string>(), s.Ads.Shown);
         Assert.Same(user, Database.UserData);
         Assert.Equal(99, user.Stats!.TotalCurrency);
     }

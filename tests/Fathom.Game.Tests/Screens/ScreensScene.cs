@@ -14,6 +14,7 @@ using Fathom.Game.Screens;
 using Fathom.Game.Services;
 using Fathom.Game.Tests.Economy;
 using Fathom.Game.Tests.Foundation;
+using Fathom.Game.Tests.Services;
 
 namespace Fathom.Game.Tests.Screens;
 
