@@ -35,7 +35,7 @@ public sealed class ApiFuzzTests(ITestOutputHelper output)
         foreach (var seedCase in Seeds(world))
             Assert.Null(model.Apply(seedCase, await RawHttp.SendAsync(cloud.BaseAddress, seedCase.Request)));
 
-        var generator = new CaseGenerator(world, seed);
+        var generator = new CaseGenerator(world, model, seed);
         var counts = new SortedDictionary<string, SortedDictionary<int, int>>(StringComparer.Ordinal);
         var secrets = users.Select(u => u.Token).Concat(cloud.SecretTexts()).ToList();
         for (int n = 0; n < Cases && failures.Count < 20; n++)
@@ -57,7 +57,7 @@ public sealed class ApiFuzzTests(ITestOutputHelper output)
 
         Assert.True(failures.Count == 0, $"seed {seed}:\n" + string.Join("\n", failures));
         Assert.Null(model.DifferenceFromStore(cloud.DatabasePath));
-        Assert.Equal(13, counts.Count);
+        Assert.Equal(14, counts.Count);
         var logged = cloud.Log.Lines;
         Assert.DoesNotContain(logged, l => l.Level >= LogLevel.Error);
         Assert.DoesNotContain(logged, l => secrets.Any(l.Text.Contains));

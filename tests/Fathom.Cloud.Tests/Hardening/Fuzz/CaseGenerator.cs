@@ -29,7 +29,7 @@ public sealed partial class CaseGenerator
     private static readonly (string Name, int Weight)[] Classes =
     [
         (ValidOwn, 14), (CrossUser, 9), (RandomJsonClass, 7), (Mutated, 12), (Encodings, 8), (Nesting, 5), (Numbers, 6),
-        (Unicode, 8), (Paths, 10), (Forged, 10), (Truncated, 6), (Methods, 5), (Admin, 4),
+        (Unicode, 8), (Paths, 10), (Forged, 10), (Truncated, 6), (Methods, 5), (Admin, 4), (Conditional, 6),
     ];
 
     private static readonly IReadOnlySet<int> Ok = FuzzCase.Only(200);
@@ -37,13 +37,16 @@ public sealed partial class CaseGenerator
     private static readonly IReadOnlySet<int> OkOrBad = FuzzCase.Only(200, 400);
 
     private readonly FuzzWorld _world;
+    private readonly StoreModel _model;
     private readonly Random _random;
     private readonly ValueGen _values;
     private readonly List<(FuzzUser User, byte[] Body)> _batches = new();
 
-    public CaseGenerator(FuzzWorld world, int seed)
+    /// <param name="model">Read for the versions the model holds, so a conditional write's verdict is exact.</param>
+    public CaseGenerator(FuzzWorld world, StoreModel model, int seed)
     {
         _world = world;
+        _model = model;
         _random = new Random(seed);
         _values = new ValueGen(_random);
     }
@@ -66,6 +69,7 @@ public sealed partial class CaseGenerator
             Forged => ForgedCase(),
             Truncated => TruncatedCase(),
             Methods => MethodCase(),
+            Conditional => ConditionalCase(),
             _ => AdminCase(),
         };
     }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Fathom.Cloud.Http;
 using Fathom.Cloud.Stores;
 using Fathom.Cloud.Tests.Hardening.Support;
 using Microsoft.Data.Sqlite;
@@ -17,6 +18,9 @@ public sealed class StoreModel
 
     public int Writes { get; private set; }
 
+    /// <summary>The fields text the model holds for a key, as the server answered it; null when there is none.</summary>
+    public string? Current(DocumentKey key) => _documents.GetValueOrDefault(key);
+
     /// <summary>Null when the answer fits the model (which then takes in a success's effect); otherwise what is wrong.</summary>
     public string? Apply(FuzzCase c, RawReply reply)
     {
@@ -26,7 +30,7 @@ public sealed class StoreModel
             case Effect.Read read:
                 return reply.Status == 404
                     ? _documents.ContainsKey(read.Key) ? $"404 for {read.Key}, which exists" : null
-                    : success ? SameDocument(read.Key, reply) : null;
+                    : success ? SameDocument(read.Key, reply) ?? TaggedAsItsBody(reply) : null;
             case Effect.ReadAnyReadable any when reply.Status == 200:
                 string fields = FieldsOf(reply);
                 return _documents.Where(d => Readable(any.Uid, d.Key)).Any(d => JsonEqual(d.Value, fields))
@@ -36,7 +40,7 @@ public sealed class StoreModel
                     return difference;
                 _documents[write.Key] = FieldsOf(reply);
                 Writes++;
-                return null;
+                return TaggedAsItsBody(reply);
             case Effect.WriteOwn own when success:
                 _documents[new(DocumentKey.UserDataCollection, own.Uid)] = FieldsOf(reply);
                 Writes++;
@@ -128,6 +132,14 @@ public sealed class StoreModel
         var answered = JsonSerializer.Deserialize<Dictionary<string, string>>(reply.Body)!;
         bool same = answered.Count == expected.Count && expected.All(e => answered.TryGetValue(e.Key, out string? v) && v == e.Value);
         return same ? null : $"attribution of {uid} was {reply.Text}, expected {JsonSerializer.Serialize(expected)}";
+    }
+
+    /// <summary>A document answer's ETag must name its own fields text, as every later If-Match compares.</summary>
+    private static string? TaggedAsItsBody(RawReply reply)
+    {
+        string expected = "ETag: " + EntityTags.Of(FieldsOf(reply));
+        return reply.Head.Split("\r\n").Any(line => line.Equals(expected, StringComparison.OrdinalIgnoreCase))
+            ? null : $"the answer's ETag does not name its body (want {expected}): {Clip(reply.Head)}";
     }
 
     private static HashSet<string> Ids(Dictionary<string, HashSet<string>> events, string user) =>
