@@ -7,7 +7,10 @@ using Fathom.Cloud.Stores;
 
 namespace Fathom.Bench.Cloud;
 
-/// <summary>The save pattern over HTTP: each signed-in user GETs, then PUTs, their own document on a loopback server.</summary>
+/// <summary>
+/// The game's save pattern over HTTP: each signed-in user GETs their own document, then PUTs it with If-Match
+/// naming the version read, on a loopback server.
+/// </summary>
 internal static class HttpLoad
 {
     public static async Task<double> RunAsync(IDocumentStore store, BenchSettings settings)
@@ -49,23 +52,27 @@ internal static class HttpLoad
             var (address, authorization) = users[user];
             while (!stop.IsCancellationRequested)
             {
-                await SendAsync(http, HttpMethod.Get, address, authorization, null);
-                await SendAsync(http, HttpMethod.Put, address, authorization, bodies[saves % bodies.Length]);
+                string? read = await SendAsync(http, HttpMethod.Get, address, authorization, null);
+                await SendAsync(http, HttpMethod.Put, address, authorization, bodies[saves % bodies.Length], read);
                 saves++;
             }
             return saves;
         });
     }
 
-    private static async Task SendAsync(HttpClient http, HttpMethod method, Uri address, AuthenticationHeaderValue authorization, byte[]? body)
+    /// <summary>Sends one request and answers the document's ETag.</summary>
+    private static async Task<string?> SendAsync(HttpClient http, HttpMethod method, Uri address, AuthenticationHeaderValue authorization, byte[]? body, string? ifMatch = null)
     {
         using var request = new HttpRequestMessage(method, address);
         request.Headers.Authorization = authorization;
+        if (ifMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
         if (body is not null)
             request.Content = new ByteArrayContent(body) { Headers = { ContentType = new MediaTypeHeaderValue("application/json") } };
         using var response = await http.SendAsync(request);
         await response.Content.LoadIntoBufferAsync();
         if (!response.IsSuccessStatusCode)
             throw new InvalidOperationException($"{method} answered {(int)response.StatusCode}.");
+        return response.Headers.ETag?.ToString();
     }
 }
