@@ -46,14 +46,7 @@ public sealed class DocumentReference
     }
 
     /// <summary>Replaces the whole document with the public fields and properties of a record, or a dictionary.</summary>
-    public async Task SetAsync(object data, CancellationToken cancellationToken = default)
-    {
-        byte[] body = TypedJson.WriteDocument(Database.Mapper.ToFields(data));
-        var authorization = Database.Auth.Authorization();
-        var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken);
-        if (!response.IsSuccess)
-            throw CloudTransport.Failure(response, $"Writing {Path}");
-    }
+    public Task SetAsync(object data, CancellationToken cancellationToken = default) => PutAsync(data, null, cancellationToken);
 
     /// <summary>
     /// Replaces the document only if it is still the version <paramref name="readBefore"/> saw, so a write
@@ -67,9 +60,21 @@ public sealed class DocumentReference
             throw new ArgumentException($"The snapshot is of {readBefore.Reference.Path}, not {Path}.", nameof(readBefore));
         string eTag = readBefore.ETag ?? throw new InvalidOperationException(
             readBefore.Exists ? $"The server named no version of {Path}; it cannot be written conditionally." : $"{Path} did not exist when it was read.");
+        await PutAsync(data, ("If-Match", eTag), cancellationToken);
+    }
+
+    /// <summary>
+    /// Creates the document only if it does not exist, so a creation that reaches the server late cannot
+    /// overwrite what was saved since. An existing document fails with <see cref="CloudException.IsConflict"/>.
+    /// </summary>
+    public Task CreateAsync(object data, CancellationToken cancellationToken = default) =>
+        PutAsync(data, ("If-None-Match", "*"), cancellationToken);
+
+    private async Task PutAsync(object data, (string Name, string Value)? condition, CancellationToken cancellationToken)
+    {
         byte[] body = TypedJson.WriteDocument(Database.Mapper.ToFields(data));
         var authorization = Database.Auth.Authorization();
-        var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken, eTag);
+        var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken, condition);
         if (!response.IsSuccess)
             throw CloudTransport.Failure(response, $"Writing {Path}");
     }

@@ -25,14 +25,14 @@ internal sealed class CloudTransport : IDisposable
     /// Runs off the caller's context: the network part touches no shared state, and the caller's own await
     /// brings it back to its thread in one step.
     /// </summary>
-    public async Task<CloudResponse> SendAsync(HttpMethod method, Uri address, AuthenticationHeaderValue? authorization, byte[]? body, CancellationToken cancellationToken, string? ifMatch = null)
+    public async Task<CloudResponse> SendAsync(HttpMethod method, Uri address, AuthenticationHeaderValue? authorization, byte[]? body, CancellationToken cancellationToken, (string Name, string Value)? condition = null)
     {
         using var timeout = new CancellationTokenSource(_timeout, _time);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, timeout.Token);
         using var request = new HttpRequestMessage(method, address);
         request.Headers.Authorization = authorization;
-        if (ifMatch is not null)
-            request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
+        if (condition is { } header)
+            request.Headers.TryAddWithoutValidation(header.Name, header.Value);
         if (body is not null)
         {
             request.Content = new ByteArrayContent(body);

@@ -43,8 +43,11 @@ internal static class DocumentEndpoints
         if (Admit(context, services, DocumentOperation.Write, out var key) is { } refusal)
             return refusal;
         string? ifMatch = EntityTags.ParseIfMatch(context.Request.Headers.IfMatch, out string? badTag);
-        if (badTag is not null)
-            return ApiErrors.BadRequest(badTag);
+        bool createOnly = EntityTags.ParseIfNoneMatch(context.Request.Headers.IfNoneMatch, out string? badNoneMatch);
+        if ((badTag ?? badNoneMatch) is { } badCondition)
+            return ApiErrors.BadRequest(badCondition);
+        if (createOnly && ifMatch is not null)
+            return ApiErrors.BadRequest("A write names either the version it replaces (If-Match) or none (If-None-Match: *), not both.");
         Dictionary<string, object?> fields;
         try
         {
@@ -60,12 +63,22 @@ internal static class DocumentEndpoints
             return ApiErrors.BadRequest(ex.Message);
         }
         string canonical = Encoding.UTF8.GetString(TypedJson.WriteFields(fields));
-        if (ifMatch is null)
+        if (createOnly)
+        {
+            if (!await CreateIfAbsentAsync(services.Store, key, canonical, context.RequestAborted).ConfigureAwait(false))
+                return ApiErrors.PreconditionFailed($"The document {key} exists already; read it instead.");
+        }
+        else if (ifMatch is null)
             await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
         else if (!await ReplaceIfMatchAsync(services.Store, key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
             return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
         return Document(context, canonical);
     }
+
+    /// <summary>A create sent again after its answer was lost finds its own body and still succeeds.</summary>
+    private static async Task<bool> CreateIfAbsentAsync(IDocumentStore store, DocumentKey key, string canonical, CancellationToken cancellationToken) =>
+        await store.PutIfAbsentAsync(key, canonical, cancellationToken).ConfigureAwait(false)
+        || await store.GetAsync(key, cancellationToken).ConfigureAwait(false) == canonical;
 
     /// <summary>
     /// Writes only over the version the client read. A body equal to the stored one counts as written, so a

@@ -32,4 +32,19 @@ public static class EntityTags
             problem = "If-Match must name one strong entity tag, as an earlier read's ETag gave it.";
         return single ? value : null;
     }
+
+    /// <summary>
+    /// True for <c>If-None-Match: *</c> (create only), false with no header; anything else is refused by
+    /// <paramref name="problem"/>, since documents are never read conditionally.
+    /// </summary>
+    public static bool ParseIfNoneMatch(StringValues header, out string? problem)
+    {
+        problem = null;
+        if (header.Count == 0)
+            return false;
+        if (header.Count == 1 && header[0]!.Trim() == "*")
+            return true;
+        problem = "If-None-Match on a write must be *: create the document only if it does not exist.";
+        return false;
+    }
 }

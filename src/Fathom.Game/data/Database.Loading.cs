@@ -1,6 +1,6 @@
-using Fathom.Cloud.Client;
 using System.Globalization;
 using System.Reflection;
+using Fathom.Cloud.Client;
 using Fathom.Cloud.Client.Documents;
 using Fathom.Engine;
 
@@ -115,7 +115,17 @@ public sealed partial class Database
             data.Stats.SpaceLevel = startSpace;
 
             var body = DocumentForms.ToFields(data);
-            await NetworkRequest.Run(t => userDoc.SetAsync(body, t));
+            try
+            {
+                // Create only: a creation abandoned on a timeout that lands after later saves must not reset them.
+                await NetworkRequest.Run(t => userDoc.CreateAsync(body, t));
+            }
+            catch (CloudException e) when (e.IsConflict)
+            {
+                Log("User data appeared in the cloud meanwhile; loading it instead.");
+                await LoadUserData();
+                return UserData is not null;
+            }
             UserData = data;
             Confirmed(data);
             Log("New user data created with default values.");

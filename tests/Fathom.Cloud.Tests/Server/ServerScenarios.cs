@@ -77,7 +77,10 @@ public static class ServerScenarios
         AssertJsonEqual(bData, (await cloud.GetAsync("UserData", b.Uid, "Bearer " + b.Token)).Body);
     }
 
-    /// <summary>A write naming the version it read lands only over that version; a late one changes nothing.</summary>
+    /// <summary>
+    /// A create lands only where nothing is, a write naming the version it read only over that version; a late
+    /// one changes nothing.
+    /// </summary>
     public static async Task WritesNamingAReadVersionRefuseNewerOnesAsync(CloudHarness cloud)
     {
         var (uid, token) = await cloud.SignInAsync();
@@ -88,7 +91,15 @@ public static class ServerScenarios
         Assert.Equal(412, (await PutIf(Body(1), "\"missing\"")).Status);
         Assert.Equal(404, (await cloud.GetAsync("UserData", uid, auth)).Status);
 
-        var created = await cloud.PutAsync("UserData", uid, auth, Body(1));
+        // Create only: once, again with the same body (a lost answer), never over another body.
+        Task<Reply> Create(string body, string condition = "*") => cloud.SendAsync(HttpMethod.Put, path, auth, body, noneMatch: condition);
+        var created = await Create(Body(1));
+        Assert.Equal(200, created.Status);
+        Assert.Equal(200, (await Create(Body(1))).Status);
+        Assert.Equal(412, (await Create(Body(0))).Status);
+        Assert.Equal(400, (await Create(Body(0), "\"x\"")).Status);
+        Assert.Equal(400, (await cloud.SendAsync(HttpMethod.Put, path, auth, Body(0), created.ETag, noneMatch: "*")).Status);
+
         var read = await cloud.GetAsync("UserData", uid, auth);
         Assert.NotNull(read.ETag);
         Assert.Equal(created.ETag, read.ETag);

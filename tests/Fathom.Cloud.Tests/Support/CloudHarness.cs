@@ -69,13 +69,15 @@ public sealed class CloudHarness : IAsyncDisposable
         return (json.RootElement.GetProperty("uid").GetString()!, json.RootElement.GetProperty("token").GetString()!);
     }
 
-    public async Task<Reply> SendAsync(HttpMethod method, string path, string? authorization, string? body = null, string? ifMatch = null)
+    public async Task<Reply> SendAsync(HttpMethod method, string path, string? authorization, string? body = null, string? ifMatch = null, string? noneMatch = null)
     {
         using var request = new HttpRequestMessage(method, path);
         if (authorization is not null)
             request.Headers.TryAddWithoutValidation("Authorization", authorization);
         if (ifMatch is not null)
             request.Headers.TryAddWithoutValidation("If-Match", ifMatch);
+        if (noneMatch is not null)
+            request.Headers.TryAddWithoutValidation("If-None-Match", noneMatch);
         if (body is not null)
             request.Content = new StringContent(body, Encoding.UTF8, new MediaTypeHeaderValue("application/json"));
         using var response = await Http.SendAsync(request);

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Fathom.Cloud.Client.Documents;
 using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Tests.Data.Support;
@@ -82,6 +83,30 @@ public class DatabaseStartupTests
         await again.Launch();
         Assert.True(again.Db.IsReady, again.Db.StartupFailure);
         Assert.Equal(1, again.Count("New user data created with default values."));
+    }
+
+    [Fact]
+    public async Task A_document_that_appears_before_the_first_write_is_loaded_not_overwritten()
+    {
+        var clock = new VirtualTimeProvider(DataScene.Start);
+        await using var cloud = await TestCloud.StartAsync(clock);
+        using var scene = new DataScene(cloud.Configure, clock: clock);
+        // Say an earlier creation, given up on, lands just before this one: it holds progress saved since.
+        cloud.Router.Once(CloudRouter.IsUserWrite, () =>
+        {
+            var earlier = new UserData();
+            earlier.Stats!.ReachLevel = 40;
+            earlier.Stats.TotalCurrency = 777;
+            return CloudDatabase.DefaultInstance.Document(Database.UserDataCollection, scene.Db.UserId!).SetAsync(DocumentForms.ToFields(earlier));
+        });
+        await scene.Launch();
+
+        Assert.True(scene.Db.IsReady, scene.Db.StartupFailure);
+        Assert.Equal(1, scene.Count("User data appeared in the cloud meanwhile; loading it instead."));
+        Assert.Equal(0, scene.Count("New user data created"));
+        var stored = await TestCloud.ReadUserData(scene.Db.UserId!);
+        Assert.Equal((40, 777, false), (stored.Stats!.ReachLevel, stored.Stats.TotalCurrency, stored.Security!.Cheater));
+        Assert.Equal(stored.ToJson(), Database.UserData!.ToJson());
     }
 
     [Fact]
