@@ -51,7 +51,7 @@ public static class GameScene
             InputFilter = demo == null ? null : demo.Filter,
             Closing = () =>
             {
-                ClosingSaves.WaitForLast(session.Scene, ClosingSaves.DefaultLimit);
+                ClosingSaves.WaitForLast(session.Scene);
                 // Stopping the server must not wait on the frame loop's context, which no longer pumps.
                 Task.Run(async () => await cloud.DisposeAsync()).GetAwaiter().GetResult();
                 if (recorder != null) RunReportJson.Write(options.ReportPath!, recorder.Completed);

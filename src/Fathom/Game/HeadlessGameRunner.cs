@@ -52,7 +52,7 @@ public static class HeadlessGameRunner
             playthrough.Play(options.Runs, options.QuitAfter);
 
             WriteReport(options, recorder);
-            ClosingSaves.WaitForLast(session.Scene, ClosingSaves.DefaultLimit);
+            ClosingSaves.WaitForLast(session.Scene);
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Fathom: headless, seed {seed}: {recorder.Completed.Count} runs in {playthrough.Seconds:0.0} s of game time ({playthrough.Frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s"));
             return HostEntry.ExitOk;
