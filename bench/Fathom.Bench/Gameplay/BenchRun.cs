@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Fathom.Engine;
 using Fathom.Game;
 using Fathom.Game.Configs;
 using Fathom.Game.Data;

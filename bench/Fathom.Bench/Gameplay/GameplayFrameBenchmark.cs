@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Assets;
 using Fathom.Game;
 using Fathom.Game.Configs;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Fathom.Game.Autoplay;
+using Fathom.DevTools.Autoplay;
 
 namespace Fathom.Bench.Soak;
 

@@ -1,6 +1,5 @@
 using Fathom.Cloud;
-using Fathom.Engine;
-using Fathom.Game.Autoplay;
+using Fathom.DevTools.Autoplay;
 using Fathom.Game.Data;
 using Fathom.Game.Services.StandIns;
 using Fathom.Game.Session;

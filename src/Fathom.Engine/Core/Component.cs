@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Lifecycle, each once: Awake → OnEnable → Start → (Update, LateUpdate)* → OnDestroy.

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>Which per-frame methods a component type overrides, so idle components cost nothing per frame.</summary>
 internal static class ComponentOverrides

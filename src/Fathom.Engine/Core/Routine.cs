@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>A per-component frame routine: one step per frame, the first step inside the start call.</summary>
 public sealed class Routine

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>Runs every component's routines once per frame in the routine phase.</summary>
 public sealed class RoutineRunner

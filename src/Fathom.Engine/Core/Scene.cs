@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>
 /// The scene and its frame loop. One frame runs, in order: input sample → UI event system →

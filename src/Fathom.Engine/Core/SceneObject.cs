@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>A named object in the scene (or a template outside it) that carries a transform and components.</summary>
 public sealed class SceneObject

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>The UI event system's turn at the start of a frame: it may consume the press.</summary>
 public interface IUiInputStage

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>
 /// Deep-copies a template hierarchy. References that point inside the template are redirected to

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Core;
 
 /// <summary>Position, rotation about z (degrees) and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform

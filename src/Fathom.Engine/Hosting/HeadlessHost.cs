@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Hosting;
 
 /// <summary>
 /// Steps a scene with a fixed time step and no window. The virtual clock moves with the frames, and

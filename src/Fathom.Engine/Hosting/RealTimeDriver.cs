@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Hosting;
 
 /// <summary>Turns wall-clock ticks into frame times for the window's loop; long stalls are capped.</summary>
 public sealed class RealTimeDriver

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Logging;
 
 /// <summary>The engine's log. With <see cref="Enabled"/> off no line of any kind is written.</summary>
 public static class EngineLog

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Logging;
 
 public enum LogLevel { Normal, Warning, Error }
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Logging;
 
 /// <summary>Strips or maps the console's rich-text colour tags.</summary>
 public static partial class RichText

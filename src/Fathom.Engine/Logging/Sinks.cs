@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Logging;
 
 /// <summary>Writes lines to the console, with colour tags as ANSI colours or stripped.</summary>
 public sealed class ConsoleLogSink(bool ansiColours) : ILogSink

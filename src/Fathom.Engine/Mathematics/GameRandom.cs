@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Mathematics;
 
 /// <summary>The one shared, seedable random generator. Float ranges include both ends.</summary>
 public static class GameRandom

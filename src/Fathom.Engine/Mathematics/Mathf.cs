@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Mathematics;
 
 /// <summary>Float helpers the game uses, in 32-bit arithmetic.</summary>
 public static class Mathf

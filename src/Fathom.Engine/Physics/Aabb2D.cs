@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>An axis-aligned box in world units.</summary>
 public readonly record struct Aabb2D(Vector2 Min, Vector2 Max)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>A box trigger that turns and scales with its object.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>A circle trigger. The radius grows with the larger of the object's x and y scales.</summary>
 public sealed class CircleCollider2D : Collider2D

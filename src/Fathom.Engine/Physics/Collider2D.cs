@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>
 /// Base of the 2D trigger colliders; the contact system reports begin-overlap once per pair.

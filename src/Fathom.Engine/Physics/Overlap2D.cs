@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>Exact overlap of two refreshed shapes. Shapes that only touch do not overlap.</summary>
 internal static class Overlap2D

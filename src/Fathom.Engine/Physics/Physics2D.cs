@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>
 /// The scene's contact stage. Each step: every enabled body moves by velocity × dt (a dynamic one also

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>
 /// Members in the order they joined. Removal is O(1) and the list is compacted lazily, so destroying

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>
 /// A 2D body: each frame's contact phase moves its object by velocity × dt before overlaps are found.

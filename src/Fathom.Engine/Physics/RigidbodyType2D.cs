@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>How a body moves: both follow their velocity; only a dynamic body feels gravity.</summary>
 public enum RigidbodyType2D

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Physics;
 
 /// <summary>
 /// Keeps the colliders sorted by the low end of their bounds along the axis on which they spread most

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Platform;
 
 /// <summary>Opens addresses in the system browser; tests record instead.</summary>
 public interface IUrlOpener

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Tasks;
 
 /// <summary>
 /// Where game code gets its wall clock and its I/O gate. Waits use the TimeProvider overloads so a

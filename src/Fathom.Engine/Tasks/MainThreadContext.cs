@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Tasks;
 
 /// <summary>
 /// The frame loop's synchronization context: awaited work posts its continuation here and it runs

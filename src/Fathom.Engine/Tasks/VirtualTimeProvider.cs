@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Tasks;
 
 /// <summary>
 /// A clock that moves only when told to: the headless host advances it by the frame time, so

@@ -1,4 +1,4 @@
-namespace Fathom.Engine;
+namespace Fathom.Engine.Timing;
 
 /// <summary>Frame time as the game reads it. The scene writes it once per frame.</summary>
 public static class Time

@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 
 namespace Fathom.Game.Art;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fathom.Engine;
 
 namespace Fathom.Game.Art;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 
 namespace Fathom.Game.Art;

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Engine.Assets;
 
 namespace Fathom.Game.Configs;

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Fathom.Engine;
 using Fathom.Engine.Assets;
 using Fathom.Engine.Drawing;
 

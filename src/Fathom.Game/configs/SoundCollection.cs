@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Fathom.Engine.Assets;
 using Fathom.Game.Foundation;
 using Fathom.Game.Presentation;
+using Fathom.Game.Sound;
 
 namespace Fathom.Game.Configs;
 

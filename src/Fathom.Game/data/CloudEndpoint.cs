@@ -1,5 +1,4 @@
 using Fathom.Cloud.Client;
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Data;

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Reflection;
 using Fathom.Cloud.Client;
 using Fathom.Cloud.Client.Documents;
-using Fathom.Engine;
 
 namespace Fathom.Game.Data;
 

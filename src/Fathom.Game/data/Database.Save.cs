@@ -1,6 +1,5 @@
 using System.Globalization;
 using Fathom.Cloud.Client;
-using Fathom.Engine;
 using Fathom.Game.Economy;
 using Fathom.Game.Foundation;
 using Fathom.Game.Services;

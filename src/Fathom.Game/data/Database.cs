@@ -1,6 +1,5 @@
 using Fathom.Cloud.Client;
 using Fathom.Cloud.Client.Documents;
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Data;

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 
 namespace Fathom.Game.Data;
 

@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json;
-using Fathom.Engine;
+using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Data;
 

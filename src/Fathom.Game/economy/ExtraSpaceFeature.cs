@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Configs;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;

@@ -22,7 +22,7 @@ public static class ChannelLoggingAssets
     }
 
     /// <summary>Creates the allocator on a new object of the scene; it must come before any component that logs.</summary>
-    public static ServiceAllocator AddAllocator(Fathom.Engine.Scene scene, string configsDirectory)
+    public static ServiceAllocator AddAllocator(Fathom.Engine.Core.Scene scene, string configsDirectory)
     {
         var (config, channels) = Load(configsDirectory);
         var allocator = scene.CreateObject("ServiceAllocator").AddComponent<ServiceAllocator>();

@@ -1,8 +1,7 @@
 using System.Reflection;
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 
-namespace Fathom.Game;
+namespace Fathom.Game.Foundation;
 
 /// <summary>
 /// Class-level state of the game (the bus, the published Instance singletons, the busy count). A new

@@ -1,5 +1,4 @@
 using System.Text.Json.Serialization;
-using Fathom.Engine;
 
 namespace Fathom.Game.Foundation;
 

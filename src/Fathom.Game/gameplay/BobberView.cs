@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Engine.Tweening;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Engine.Tweening;
 

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Gameplay;

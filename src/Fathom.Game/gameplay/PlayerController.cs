@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Game.Configs;
 using Fathom.Game.Data;
 using Fathom.Game.Economy;

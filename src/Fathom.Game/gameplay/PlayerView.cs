@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Tweening;
 using Fathom.Game.Configs;
 using Fathom.Game.Data;
@@ -109,7 +108,7 @@ public sealed class PlayerView : Component
         var interpolation = input.InterpolationSpeed;
         var inputOffset = 0f;
         var smoothedVelocityX = 0f;
-        var inputStartingX = Engine.Input.GetPointerHeld() ? Engine.Input.PointerPosition.X : 0f;
+        var inputStartingX = Input.GetPointerHeld() ? Input.PointerPosition.X : 0f;
         while (true)
         {
             if (BufferService.bufferRequests > 0)
@@ -118,13 +117,13 @@ public sealed class PlayerView : Component
                 yield return null;
                 continue;
             }
-            var pointerX = Engine.Input.PointerPosition.X;
-            if (Engine.Input.GetPointerDown()) inputStartingX = pointerX;
+            var pointerX = Input.PointerPosition.X;
+            if (Input.GetPointerDown()) inputStartingX = pointerX;
             var dt = Time.DeltaTime;
             var t = Math.Clamp(dt * interpolation, 0f, 1f);
             // Held keys count as a drag of so many pixels this frame, on top of the finger's.
             var keyDrag = KeyDirection() * input.KeyboardDragSpeed * dt;
-            if (Engine.Input.GetPointerHeld())
+            if (Input.GetPointerHeld())
             {
                 inputOffset += (pointerX - inputStartingX + keyDrag - inputOffset) * t;
                 inputStartingX = pointerX;
@@ -164,8 +163,8 @@ public sealed class PlayerView : Component
 
     private static float KeyDirection()
     {
-        var right = Engine.Input.GetKey(Key.Right) || Engine.Input.GetKey(Key.D);
-        var left = Engine.Input.GetKey(Key.Left) || Engine.Input.GetKey(Key.A);
+        var right = Input.GetKey(Key.Right) || Input.GetKey(Key.D);
+        var left = Input.GetKey(Key.Left) || Input.GetKey(Key.A);
         return (right ? 1f : 0f) - (left ? 1f : 0f);
     }
 

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 
 namespace Fathom.Game.Presentation;

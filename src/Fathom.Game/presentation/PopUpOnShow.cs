@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Engine.Tweening;
 using Fathom.Engine.UI;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Fathom.Engine;
 using Fathom.Engine.UI;
 using Fathom.Game.Foundation;
 

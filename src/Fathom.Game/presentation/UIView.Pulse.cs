@@ -49,7 +49,7 @@ public sealed partial class UIView
             });
     }
 
-    private static Func<Engine.Color> FaceColor(Material m) => () => m.GetColor(Material.FaceColorProperty);
+    private static Func<Color> FaceColor(Material m) => () => m.GetColor(Material.FaceColorProperty);
 
-    private static Action<Engine.Color> SetFaceColor(Material m) => c => m.SetColor(Material.FaceColorProperty, c);
+    private static Action<Color> SetFaceColor(Material m) => c => m.SetColor(Material.FaceColorProperty, c);
 }

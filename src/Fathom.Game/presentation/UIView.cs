@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Engine.Tweening;
 using Fathom.Engine.UI;

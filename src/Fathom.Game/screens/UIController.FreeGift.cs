@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Economy;
 
 namespace Fathom.Game.Screens;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Fathom.Engine;
 
 namespace Fathom.Game.Screens;
 

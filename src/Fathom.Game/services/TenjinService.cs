@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 using Fathom.Game.Services.Sdk;

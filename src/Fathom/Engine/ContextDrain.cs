@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Fathom.Engine;
+using Fathom.Engine.Core;
+using Fathom.Engine.Tasks;
 
 namespace Fathom.Desktop.Engine;
 

@@ -2,14 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Fathom.Desktop.Hosting;
 using Fathom.Desktop.Rendering;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
+using Fathom.Engine.Core;
 using HostInput = Fathom.Desktop.Input.InputSnapshot;
 
 namespace Fathom.Desktop.Engine;
 
 /// <summary>
-/// Runs an engine <see cref="Fathom.Engine.Scene"/> inside the desktop host. The factory builds the scene once the
+/// Runs an engine <see cref="Fathom.Engine.Core.Scene"/> inside the desktop host. The factory builds the scene once the
 /// device, fonts and audio exist and receives the host's services (options, audio output, quit). Each frame the
 /// host's input is translated and the scene stepped by the frame's game time; drawing goes through
 /// <see cref="FrameBuilder"/> (culling on, real font metrics) into <see cref="MonoGameRenderer"/>, cleared with the

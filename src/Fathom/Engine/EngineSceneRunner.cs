@@ -1,4 +1,4 @@
-using Fathom.Engine;
+using Fathom.Engine.Core;
 using HostInput = Fathom.Desktop.Input.InputSnapshot;
 
 namespace Fathom.Desktop.Engine;

@@ -1,5 +1,6 @@
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
+using Fathom.Engine.Core;
+using Fathom.Engine.PlayerInput;
 
 namespace Fathom.Desktop.Engine;
 

@@ -1,4 +1,5 @@
-using Fathom.Engine;
+using Fathom.Engine.Core;
+using Fathom.Engine.Timing;
 
 namespace Fathom.Desktop.Engine;
 

@@ -1,7 +1,7 @@
-using Fathom.Engine;
 using Microsoft.Xna.Framework.Input;
+using Fathom.Engine.PlayerInput;
 using HostInput = Fathom.Desktop.Input.InputSnapshot;
-using InputSnapshot = Fathom.Engine.InputSnapshot;
+using InputSnapshot = Fathom.Engine.PlayerInput.InputSnapshot;
 
 namespace Fathom.Desktop.Engine;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Fathom.Desktop.Audio;
+using Fathom.Desktop.Sound;
 using Fathom.Desktop.Input;
 using Fathom.Desktop.Rendering;
 using Fathom.Desktop.Text;

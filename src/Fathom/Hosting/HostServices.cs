@@ -1,4 +1,4 @@
-using Fathom.Desktop.Audio;
+using Fathom.Desktop.Sound;
 using Fathom.Desktop.Text;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -1,7 +1,8 @@
 using Fathom.Desktop.Engine;
 using Fathom.Desktop.Rendering;
-using Fathom.Game.Gallery;
-using Fathom.Game.Layout;
+using Fathom.DevTools.Gallery;
+using Fathom.Game.Screens.Layout;
+using Fathom.DevTools.Preview;
 
 namespace Fathom.Desktop.Hosting;
 

@@ -1,6 +1,7 @@
 using Fathom.Desktop.Text;
 using Fathom.Engine.Drawing;
 using FontStashSharp;
+using Fathom.Engine.Drawing.Typography;
 
 namespace Fathom.Desktop.Rendering;
 

@@ -1,5 +1,6 @@
 using Fathom.Desktop.Text;
 using Fathom.Engine.Drawing;
+using Fathom.Engine.Drawing.Typography;
 
 namespace Fathom.Desktop.Rendering;
 

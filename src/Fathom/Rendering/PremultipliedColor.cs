@@ -1,4 +1,4 @@
-using EngineColor = Fathom.Engine.Color;
+using EngineColor = Fathom.Engine.Mathematics.Color;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Fathom.Desktop.Rendering;

@@ -1,5 +1,7 @@
 using Fathom.Engine.Drawing;
 using Microsoft.Xna.Framework.Graphics;
+using Fathom.Engine.Drawing.Images;
+using Fathom.Engine.Drawing.Typography;
 using NVector2 = System.Numerics.Vector2;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;

@@ -1,6 +1,8 @@
 using Fathom.Engine.Drawing;
 using Microsoft.Xna.Framework.Graphics;
-using EngineColor = Fathom.Engine.Color;
+using Fathom.Engine.Drawing.Images;
+using Fathom.Engine.Drawing.Typography;
+using EngineColor = Fathom.Engine.Mathematics.Color;
 using NVector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;

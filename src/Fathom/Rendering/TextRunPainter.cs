@@ -2,6 +2,7 @@ using Fathom.Desktop.Text;
 using Fathom.Engine.Drawing;
 using FontStashSharp;
 using Microsoft.Xna.Framework.Graphics;
+using Fathom.Engine.Drawing.Typography;
 using NVector2 = System.Numerics.Vector2;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;

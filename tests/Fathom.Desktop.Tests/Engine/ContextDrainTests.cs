@@ -1,5 +1,4 @@
 using Fathom.Desktop.Engine;
-using Fathom.Engine;
 using Xunit;
 
 namespace Fathom.Desktop.Tests.Engine;

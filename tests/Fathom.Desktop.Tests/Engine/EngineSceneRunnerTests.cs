@@ -1,9 +1,8 @@
 using Fathom.Desktop.Engine;
 using Fathom.Desktop.Input;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Microsoft.Xna.Framework.Input;
-using EngineInput = Fathom.Engine.Input;
+using EngineInput = Fathom.Engine.PlayerInput.Input;
 using HostInput = Fathom.Desktop.Input.InputSnapshot;
 
 namespace Fathom.Desktop.Tests.Engine;

@@ -1,6 +1,5 @@
 using Fathom.Desktop.Engine;
 using Fathom.Desktop.Input;
-using Fathom.Engine;
 using Microsoft.Xna.Framework.Input;
 using HostInput = Fathom.Desktop.Input.InputSnapshot;
 

@@ -1,9 +1,8 @@
 using Fathom.Desktop.Hosting;
 using Fathom.Desktop.Rendering;
 using Fathom.Desktop.Text;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
-using Fathom.Game.Gallery;
+using Fathom.DevTools.Gallery;
 
 namespace Fathom.Desktop.Tests.Rendering;
 

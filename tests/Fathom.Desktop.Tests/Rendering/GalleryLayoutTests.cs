@@ -1,8 +1,7 @@
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Engine.UI;
 using Fathom.Game.Art;
-using Fathom.Game.Gallery;
+using Fathom.DevTools.Gallery;
 
 namespace Fathom.Desktop.Tests.Rendering;
 

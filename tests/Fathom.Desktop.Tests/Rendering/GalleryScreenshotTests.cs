@@ -1,6 +1,7 @@
 using Fathom.Engine.Drawing;
 using Fathom.Game.Art;
-using EngineColor = Fathom.Engine.Color;
+using Fathom.Desktop.Tests.Support;
+using EngineColor = Fathom.Engine.Mathematics.Color;
 
 namespace Fathom.Desktop.Tests.Rendering;
 

@@ -1,5 +1,5 @@
 using Fathom.Desktop.Rendering;
-using EngineColor = Fathom.Engine.Color;
+using EngineColor = Fathom.Engine.Mathematics.Color;
 
 namespace Fathom.Desktop.Tests.Rendering;
 

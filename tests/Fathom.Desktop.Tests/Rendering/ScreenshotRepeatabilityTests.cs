@@ -1,4 +1,5 @@
 using StbImageSharp;
+using Fathom.Desktop.Tests.Support;
 
 namespace Fathom.Desktop.Tests.Rendering;
 

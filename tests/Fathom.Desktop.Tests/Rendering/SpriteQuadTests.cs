@@ -88,7 +88,7 @@ public class SpriteQuadTests
     {
         var texture = new TextureRegistry().Add("t", new PixelImage(128, 128));
         var draw = new NineSliceDraw(texture, new AtlasRegion(8, 8, 64, 48), new SpriteBorders(20, 12, 16, 18), new NVector2(400.5f, 300.25f),
-            new NVector2(w, h), new NVector2(w / 2, h / 2), new NVector2(sx, sy), rotation, 1, Fathom.Engine.Color.White, "panel", "Panel");
+            new NVector2(w, h), new NVector2(w / 2, h / 2), new NVector2(sx, sy), rotation, 1, Fathom.Engine.Mathematics.Color.White, "panel", "Panel");
         var box = SpriteQuad.SnapBox(draw);
         var pieces = new (AtlasRegion Source, Rect Box)[9];
         var n = NineSlice.Pieces(box, pieces);

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Fathom.Cloud.Client;
 using Fathom.Cloud.Client.Documents;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 using Fathom.Game.Tests.Data.Support;

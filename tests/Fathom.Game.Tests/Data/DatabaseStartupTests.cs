@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
 using Fathom.Cloud.Client.Documents;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Tests.Data.Support;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Fathom.Cloud.Client.Values;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Tests.Data.Support;
 

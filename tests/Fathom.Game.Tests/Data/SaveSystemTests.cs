@@ -1,7 +1,7 @@
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Tests.Data.Support;
 using Fathom.Game.Tests.Foundation;
+using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Data;
 

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Fathom.Cloud.Client.Documents;
-using Fathom.Engine;
 using Fathom.Game.Configs;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;

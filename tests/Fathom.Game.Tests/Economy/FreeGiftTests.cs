@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Economy;
 using Fathom.Game.Foundation;

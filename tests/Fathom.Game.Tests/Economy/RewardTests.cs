@@ -71,7 +71,7 @@ public class RewardTests
         var resources = rig.Scene.Resources;
 
         rig.Scene.F.Scene.Context.Post(_ => EventService.Ad.OnNoEnemiesWatched.Raise(resources), null);
-        rig.Scene.StepUntil(() => rig.Scene.Log.Entries.Any(e => e.Level == Fathom.Engine.LogLevel.Error && e.Text.Contains("does not exist")), "the logged failure");
+        rig.Scene.StepUntil(() => rig.Scene.Log.Entries.Any(e => e.Level == Fathom.Engine.Logging.LogLevel.Error && e.Text.Contains("does not exist")), "the logged failure");
 
         Assert.DoesNotContain("NoEnemiesReceived", rig.Raised);
         Assert.False(resources.NoEnemies.Value);

@@ -1,5 +1,4 @@
 using Fathom.Engine.Assets;
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 using Fathom.Game.Tests.Data.Support;
 

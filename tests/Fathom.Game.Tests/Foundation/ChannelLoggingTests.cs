@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
 

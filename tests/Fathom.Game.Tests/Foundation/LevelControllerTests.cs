@@ -63,7 +63,7 @@ public class LevelControllerTests
         EventService.Player.OnOutOfLevel.Raise(sender);
         EventService.Ad.OnReviveDismissed.Raise(sender);
         Assert.Equal(1, ends);
-        Assert.Contains(f.Log.Entries, e => e.Level == Fathom.Engine.LogLevel.Warning && e.Text.Contains("EndLevel"));
+        Assert.Contains(f.Log.Entries, e => e.Level == Fathom.Engine.Logging.LogLevel.Warning && e.Text.Contains("EndLevel"));
 
         level.StartLevel(sender);
         EventService.Ad.OnExtraSpaceDismissed.Raise(sender);

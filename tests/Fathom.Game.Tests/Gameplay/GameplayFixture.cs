@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Reflection;
-using Fathom.Engine;
 using Fathom.Engine.Tweening;
 using Fathom.Game.Configs;
 using Fathom.Game.Data;

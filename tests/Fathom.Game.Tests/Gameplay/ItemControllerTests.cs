@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Game.Configs;
 using Fathom.Game.Foundation;
@@ -166,19 +165,19 @@ public class ItemControllerTests
         Assert.Null(movement.GetJigglePropForType(ItemType.Tier4));
         Assert.Equal(100f, types.GetChanceForType(ItemType.Tier1));
 
-        var expected = new (Fathom.Engine.LogLevel level, string text)[]
+        var expected = new (Fathom.Engine.Logging.LogLevel level, string text)[]
         {
-            (Fathom.Engine.LogLevel.Normal, "ItemTypeAppearanceProperties not found for ItemType Tier4, defaulting to NULL"),
-            (Fathom.Engine.LogLevel.Warning, "Chance not found for ItemType Tier4, defaulting to 0%"),
-            (Fathom.Engine.LogLevel.Normal, "ShaderMaterial not found for ItemType Tier4, defaulting to NULL"),
-            (Fathom.Engine.LogLevel.Normal, "ParticleSystem not found for ItemType Tier4, defaulting to NULL"),
-            (Fathom.Engine.LogLevel.Warning, "ItemPatrolProperties not found for ItemType Tier4, defaulting to NULL"),
-            (Fathom.Engine.LogLevel.Warning, "GetBobbingPropForType not found for ItemType Tier4, defaulting to NULL"),
-            (Fathom.Engine.LogLevel.Warning, "ItemJiggleProperties not found for ItemType Tier4, defaulting to NULL"),
+            (Fathom.Engine.Logging.LogLevel.Normal, "ItemTypeAppearanceProperties not found for ItemType Tier4, defaulting to NULL"),
+            (Fathom.Engine.Logging.LogLevel.Warning, "Chance not found for ItemType Tier4, defaulting to 0%"),
+            (Fathom.Engine.Logging.LogLevel.Normal, "ShaderMaterial not found for ItemType Tier4, defaulting to NULL"),
+            (Fathom.Engine.Logging.LogLevel.Normal, "ParticleSystem not found for ItemType Tier4, defaulting to NULL"),
+            (Fathom.Engine.Logging.LogLevel.Warning, "ItemPatrolProperties not found for ItemType Tier4, defaulting to NULL"),
+            (Fathom.Engine.Logging.LogLevel.Warning, "GetBobbingPropForType not found for ItemType Tier4, defaulting to NULL"),
+            (Fathom.Engine.Logging.LogLevel.Warning, "ItemJiggleProperties not found for ItemType Tier4, defaulting to NULL"),
         };
         foreach (var (level, text) in expected)
             Assert.Contains(f.Log.Entries, e => e.Level == level && e.Text.Contains(text));
-        Assert.Contains(f.Log.Entries, e => e.Level == Fathom.Engine.LogLevel.Warning && e.Text.Contains("Tier4") && e.Text.Contains("Prefab"));
+        Assert.Contains(f.Log.Entries, e => e.Level == Fathom.Engine.Logging.LogLevel.Warning && e.Text.Contains("Tier4") && e.Text.Contains("Prefab"));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Tweening;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
@@ -99,7 +98,7 @@ public class PlayerControllerTests
         run.Host.StepFrames(120);
         Assert.False(run.Hook.IsTravelling);
         Assert.False(run.Rig.BobberView.SceneObject.ActiveSelf);
-        Assert.Contains(run.F.Log.Entries, e => e.Level == Engine.LogLevel.Error && e.Text.Contains("InitialPath failed"));
+        Assert.Contains(run.F.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("InitialPath failed"));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Game.Configs;
 using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
@@ -90,7 +89,7 @@ public class RunEndsOnceTests
         Assert.Equal(1, run.Journal.Count("Level.OnEnd"));
         Assert.Equal(1, run.Journal.Count("Player.OnParked"));
         Assert.Equal(1, run.Payouts);
-        Assert.Contains(run.F.Log.Entries, e => e.Level == Fathom.Engine.LogLevel.Warning && e.Text.Contains("EndLevel"));
+        Assert.Contains(run.F.Log.Entries, e => e.Level == Fathom.Engine.Logging.LogLevel.Warning && e.Text.Contains("EndLevel"));
         Assert.Equal(new Vector3(GameplayPrefabs.DefaultParkingPosition, 0f), run.Hook.Transform.Position);
         Assert.NotNull(fish);
     }

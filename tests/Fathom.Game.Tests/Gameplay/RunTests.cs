@@ -1,5 +1,4 @@
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
 

@@ -1,5 +1,4 @@
 using Fathom.Cloud.Client.Documents;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 using Fathom.Game.Tests.Data.Support;

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Engine.UI;
 using Fathom.Game.Foundation;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Fathom.Engine;
 using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 using Fathom.Game.Presentation;

@@ -1,9 +1,9 @@
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Engine.Tweening;
 using Fathom.Engine.UI;
-using Fathom.Game.Layout;
+using Fathom.Game.Screens.Layout;
 using Fathom.Game.Presentation;
+using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Screens;
 

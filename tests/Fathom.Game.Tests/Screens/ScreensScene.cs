@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Engine.UI;
 using Fathom.Game.Art;
@@ -8,7 +7,7 @@ using Fathom.Game.Data;
 using Fathom.Game.Economy;
 using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
-using Fathom.Game.Layout;
+using Fathom.Game.Screens.Layout;
 using Fathom.Game.Presentation;
 using Fathom.Game.Screens;
 using Fathom.Game.Services;

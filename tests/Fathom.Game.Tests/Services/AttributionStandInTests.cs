@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fathom.Engine;
 using Fathom.Game.Foundation;
 using Fathom.Game.Services;
 using Fathom.Game.Services.StandIns;

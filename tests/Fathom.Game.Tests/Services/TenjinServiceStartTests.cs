@@ -49,7 +49,7 @@ public class TenjinServiceStartTests
             var startedAt = 0f;
             s.OnMain(() =>
             {
-                startedAt = Fathom.Engine.Time.UnscaledTimeSinceStart;
+                startedAt = Fathom.Engine.Timing.Time.UnscaledTimeSinceStart;
                 service.Initialize();
             });
             s.Host.StepSeconds(30);

@@ -1,5 +1,6 @@
 using Fathom.Engine.UI;
 using Fathom.Game.Data;
+using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Session;
 
@@ -13,7 +14,7 @@ public class GameSessionTests
         rig.Host.StepUntil(() => rig.Session.Application.ContentStarted, maxFrames: 1200, what: "content start");
         rig.Host.StepUntil(() => rig.Visible("Menu"), maxFrames: 120, what: "the menu");
 
-        var lines = rig.Log.Lines.Where(l => l.Contains("Single Code Entry - ")).Select(Fathom.Engine.RichText.Strip).ToList();
+        var lines = rig.Log.Lines.Where(l => l.Contains("Single Code Entry - ")).Select(Fathom.Engine.Logging.RichText.Strip).ToList();
         Assert.Equal(new[]
         {
             "Services: Single Code Entry - Initializing Application",
@@ -25,7 +26,7 @@ public class GameSessionTests
         }, lines);
         Assert.NotNull(Database.UserData);
         Assert.Null(rig.Session.Application.Problem);
-        Assert.DoesNotContain(rig.Log.Entries, e => e.Level == Fathom.Engine.LogLevel.Error);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Level == Fathom.Engine.Logging.LogLevel.Error);
     }
 
     /// <summary>Plays one run without steering: start, close the tutorial if it shows, let every offer run out.</summary>
@@ -33,7 +34,7 @@ public class GameSessionTests
     {
         UiTestDriver.Press(rig.Session.Scene, rig.Host, "BtnStart");
         var parked = false;
-        void OnParked(Fathom.Engine.Component _) => parked = true;
+        void OnParked(Fathom.Engine.Core.Component _) => parked = true;
         Fathom.Game.Foundation.EventService.Player.OnParked.Subscribe(OnParked);
         rig.Host.StepUntil(() => { CloseWhatCanBeClosed(rig); return parked; }, maxFrames: 60 * 90, what: "the hook parked");
         rig.Host.StepUntil(() => { CloseWhatCanBeClosed(rig); return rig.Visible("Menu") && !rig.Visible("End") && !rig.Visible("AdPanel"); },

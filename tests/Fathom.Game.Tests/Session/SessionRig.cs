@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Session;
 using Fathom.Game.Services.StandIns;
 using Fathom.Game.Tests.Data.Support;

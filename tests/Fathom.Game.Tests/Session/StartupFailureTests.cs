@@ -1,5 +1,5 @@
-using Fathom.Engine;
 using Fathom.Engine.UI;
+using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Session;
 

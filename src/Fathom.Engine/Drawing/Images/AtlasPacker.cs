@@ -1,4 +1,4 @@
-namespace Fathom.Engine.Drawing;
+namespace Fathom.Engine.Drawing.Images;
 
 /// <summary>
 /// Packs named images into one atlas (skyline, bottom-left). Each image gets a gutter of

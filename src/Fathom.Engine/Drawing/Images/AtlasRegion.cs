@@ -1,4 +1,4 @@
-namespace Fathom.Engine.Drawing;
+namespace Fathom.Engine.Drawing.Images;
 
 /// <summary>A rectangle of an atlas in pixels, top-left origin.</summary>
 public readonly record struct AtlasRegion(int X, int Y, int Width, int Height)

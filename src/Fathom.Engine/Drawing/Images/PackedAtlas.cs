@@ -1,4 +1,4 @@
-namespace Fathom.Engine.Drawing;
+namespace Fathom.Engine.Drawing.Images;
 
 /// <summary>One atlas image and where each named image went in it.</summary>
 public sealed class PackedAtlas

@@ -1,4 +1,4 @@
-namespace Fathom.Engine.Drawing;
+namespace Fathom.Engine.Drawing.Images;
 
 /// <summary>An RGBA8 image with premultiplied alpha, row-major, top row first.</summary>
 public sealed class PixelImage

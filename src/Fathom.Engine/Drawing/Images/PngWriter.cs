@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Fathom.Engine.Drawing;
+namespace Fathom.Engine.Drawing.Images;
 
 /// <summary>Encodes a <see cref="PixelImage"/> as an 8-bit RGBA PNG (straight alpha, as PNG requires).</summary>
 public static class PngWriter

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Art;
 
 namespace Fathom.Game.Services.StandIns;

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Game.Services.Sdk;
 
 namespace Fathom.Game.Services.StandIns;

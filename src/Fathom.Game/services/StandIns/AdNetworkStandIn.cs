@@ -1,5 +1,4 @@
 using System.Globalization;
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Game.Services.Sdk;
 

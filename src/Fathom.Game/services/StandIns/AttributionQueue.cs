@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Fathom.Cloud.Client.IO;
-using Fathom.Engine;
 
 namespace Fathom.Game.Services.StandIns;
 

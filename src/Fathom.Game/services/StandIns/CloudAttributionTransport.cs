@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
-using Fathom.Engine;
 using Fathom.Game.Data;
 
 namespace Fathom.Game.Services.StandIns;

@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Engine.Drawing;
 using Fathom.Game.Services.Sdk;
 

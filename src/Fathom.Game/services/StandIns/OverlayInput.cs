@@ -1,4 +1,3 @@
-using Fathom.Engine;
 using Fathom.Engine.UI;
 
 namespace Fathom.Game.Services.StandIns;

@@ -1,0 +1,173 @@
+using System.Numerics;
+using Fathom.Engine.UI;
+using Fathom.Game.Data;
+using Fathom.Game.Economy;
+using Fathom.Game.Foundation;
+using Fathom.Game.Presentation;
+using Fathom.Game.Session;
+using Fathom.Game;
+
+namespace Fathom.DevTools.Autoplay;
+
+/// <summary>
+/// Writes down every run of a session from the game's events and saved records: depth, catches, hits, offers
+/// shown (seen on screen) and taken (reward earned), upgrades bought and the saved currency. An entry gathers
+/// everything since the previous one; it is complete once its run is back at the menu and the payout is saved.
+/// </summary>
+public sealed class RunRecorder : Component
+{
+    /// <summary>The offers the report counts, in report order.</summary>
+    public static readonly RewardedType[] Offers =
+        [RewardedType.NoEnemies, RewardedType.Revive, RewardedType.ExtraSpace, RewardedType.Triple, RewardedType.FreeGift];
+
+    private static readonly ItemType[] Fish = [ItemType.Tier1, ItemType.Tier2, ItemType.Tier3, ItemType.Tier4, ItemType.Tier5];
+
+    [RequireReference] public UIElementMediator? _elements;
+
+    private readonly List<RunReport> _completed = new();
+    private readonly Dictionary<ItemType, int> _catches = new();
+    private readonly Dictionary<RewardedType, int> _shown = new();
+    private readonly Dictionary<RewardedType, int> _taken = new();
+    private readonly Dictionary<RewardedType, bool> _onScreen = new();
+    private readonly List<string> _upgrades = new();
+    private bool _subscribed, _inRun, _backInMenu;
+    private int _payout;
+    private int _depth, _hits, _reach, _space, _before;
+    private int? _knownReach, _knownSpace;
+    private float _entryStart;
+
+    public IReadOnlyList<RunReport> Completed => _completed;
+
+    /// <summary>Raised once per run, when its entry is complete.</summary>
+    public event Action<RunReport>? RunCompleted;
+
+    public static RunRecorder Install(GameSession session)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        var recorder = new RunRecorder { _elements = session.Screens.Elements };
+        session.Scene.CreateObject("RunRecorder").AddComponent(recorder);
+        return recorder;
+    }
+
+    protected override void OnEnable()
+    {
+        if (_subscribed) return;
+        _subscribed = true;
+        EventService.Application.OnGameContentStart.Subscribe(_ => SyncLevels());
+        EventService.Level.OnStart.Subscribe(HandleLevelStart);
+        EventService.Player.OnNewTrackedReach.Subscribe(HandleNewTrackedReach);
+        EventService.Item.OnItemCollected.Subscribe(HandleItemCollected);
+        EventService.Item.OnObstacleCollected.Subscribe(_ => _hits++);
+        EventService.UI.OnBackToMenu.Subscribe(HandleBackToMenu);
+        EventService.Resource.OnMenuResourceChanged.Subscribe(HandleMenuResourceChanged);
+        EventService.Ad.OnNoEnemiesWatched.Subscribe(_ => Taken(RewardedType.NoEnemies));
+        EventService.Ad.OnReviveWatched.Subscribe(_ => Taken(RewardedType.Revive));
+        EventService.Ad.OnExtraSpaceWatched.Subscribe(_ => Taken(RewardedType.ExtraSpace));
+        EventService.Ad.OnTripleWatched.Subscribe(_ => Taken(RewardedType.Triple));
+        EventService.Ad.OnFreeGiftWatched.Subscribe(_ => Taken(RewardedType.FreeGift));
+    }
+
+    protected override void LateUpdate()
+    {
+        // The payout's save must have landed before the entry reads the saved total. Completing first leaves what
+        // the menu shows on its return to the next entry.
+        if (_backInMenu && !BufferService.IsBuffering && EngineClock.InFlight == 0) Complete();
+        foreach (var offer in Offers)
+        {
+            var now = IsOnScreen(offer);
+            if (now && !_onScreen.GetValueOrDefault(offer)) _shown[offer] = _shown.GetValueOrDefault(offer) + 1;
+            _onScreen[offer] = now;
+        }
+    }
+
+    private void HandleBackToMenu(Component sender)
+    {
+        _backInMenu = _inRun;
+        // The run's currency, triple included; the next level start resets it.
+        _payout = ResourceService.Instance?.LevelCurrency.Value ?? 0;
+    }
+
+    private void HandleLevelStart(Component sender)
+    {
+        // A request still under way through the whole menu visit must not cost the last run its entry.
+        if (_backInMenu) Complete();
+        var stats = Database.UserData?.Stats;
+        _inRun = true;
+        _backInMenu = false;
+        _reach = stats?.ReachLevel ?? 0;
+        _space = stats?.SpaceLevel ?? 0;
+        _before = stats?.TotalCurrency ?? 0;
+        SyncLevels();
+    }
+
+    // Counted whenever they come: the run's first reach is reported inside the level start, before this
+    // recorder (subscribed last) hears of the start itself.
+    private void HandleNewTrackedReach(Component sender, int reach) => _depth = Math.Max(_depth, -reach);
+
+    private void HandleItemCollected(Component sender, ItemType type, Vector2 position) =>
+        _catches[type] = _catches.GetValueOrDefault(type) + 1;
+
+    private void HandleMenuResourceChanged(Component sender)
+    {
+        if (Database.UserData?.Stats is not { } stats) return;
+        if (_knownReach is { } reach && stats.ReachLevel > reach) _upgrades.Add(nameof(UpgradeType.Reach));
+        if (_knownSpace is { } space && stats.SpaceLevel > space) _upgrades.Add(nameof(UpgradeType.Space));
+        SyncLevels();
+    }
+
+    private void SyncLevels()
+    {
+        if (Database.UserData?.Stats is not { } stats) return;
+        _knownReach = stats.ReachLevel;
+        _knownSpace = stats.SpaceLevel;
+    }
+
+    private void Taken(RewardedType offer) => _taken[offer] = _taken.GetValueOrDefault(offer) + 1;
+
+    private bool IsOnScreen(RewardedType offer)
+    {
+        var e = _elements ?? throw new InvalidOperationException($"{nameof(RunRecorder)} '{Name}': _elements is not set");
+        return offer switch
+        {
+            RewardedType.NoEnemies => Shown(e.Canvas.NoEnemies?.SceneObject),
+            RewardedType.Revive => Shown(e.Canvas.Revive?.SceneObject),
+            RewardedType.ExtraSpace => Shown(e.Canvas.ExtraSpace?.SceneObject),
+            RewardedType.Triple => Shown(e.End.BtnTriple),
+            // The gift is on offer while the menu shows its button ready.
+            RewardedType.FreeGift => Shown(e.Canvas.Menu?.SceneObject) && e.Menu.BtnWatchFreeGift?.GetComponent<Button>() is { Interactable: true },
+            _ => false,
+        };
+    }
+
+    private static bool Shown(SceneObject? obj) => obj is { ActiveInHierarchy: true };
+
+    private void Complete()
+    {
+        var now = Time.UnscaledTimeSinceStart;
+        var entry = new RunReport
+        {
+            Run = _completed.Count + 1,
+            ReachLevel = _reach,
+            SpaceLevel = _space,
+            Depth = _depth,
+            Catches = Fish.ToDictionary(t => t.ToString(), t => _catches.GetValueOrDefault(t)),
+            ObstacleHits = _hits,
+            Payout = _payout,
+            UpgradesBought = _upgrades.ToArray(),
+            OffersShown = Offers.ToDictionary(o => o.ToString(), o => _shown.GetValueOrDefault(o)),
+            OffersTaken = Offers.ToDictionary(o => o.ToString(), o => _taken.GetValueOrDefault(o)),
+            TotalCurrencyBefore = _before,
+            TotalCurrencyAfter = Database.UserData?.Stats?.TotalCurrency ?? 0,
+            Seconds = Math.Round(now - _entryStart, 2),
+        };
+        _inRun = _backInMenu = false;
+        _depth = _hits = 0;
+        _catches.Clear();
+        _upgrades.Clear();
+        _shown.Clear();
+        _taken.Clear();
+        _entryStart = now;
+        _completed.Add(entry);
+        RunCompleted?.Invoke(entry);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Fathom.Engine.Drawing.Typography;
+
+/// <summary>Where text sits in its box (UI) or which point of the text block is at the object's position (world).</summary>
+public enum TextAnchor
+{
+    UpperLeft, UpperCenter, UpperRight,
+    MiddleLeft, MiddleCenter, MiddleRight,
+    LowerLeft, LowerCenter, LowerRight,
+}
+
+public static class TextAnchorExtensions
+{
+    /// <summary>0 left, 0.5 centre, 1 right.</summary>
+    public static float Horizontal(this TextAnchor a) => (int)a % 3 * 0.5f;
+
+    /// <summary>0 top, 0.5 middle, 1 bottom (y down).</summary>
+    public static float Vertical(this TextAnchor a) => (int)a / 3 * 0.5f;
+}

@@ -1,7 +1,0 @@
-namespace Fathom.Game.Audio;
-
-internal static class Envelopes
-{
-    /// <summary>-100 dB relative: below this a decaying voice is dropped.</summary>
-    public const float Inaudible = 1e-5f;
-}

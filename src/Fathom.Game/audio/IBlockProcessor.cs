@@ -1,7 +1,0 @@
-namespace Fathom.Game.Audio;
-
-/// <summary>A stateful effect that transforms a block of samples in place, continuing from the previous block.</summary>
-public interface IBlockProcessor
-{
-    void Process(Span<float> block);
-}

@@ -1,0 +1,109 @@
+using Fathom.Engine.Drawing;
+using Fathom.Engine.Tweening;
+using Fathom.Game.Art;
+using Fathom.Game.Sound.Synthesis;
+using Fathom.Game.Configs;
+using Fathom.Game.Data;
+using Fathom.Game.Economy;
+using Fathom.Game.Foundation;
+using Fathom.Game.Gameplay;
+using Fathom.Game.Screens.Layout;
+using Fathom.Game.Presentation;
+using Fathom.Game.Services;
+using Fathom.Game.Services.StandIns;
+using Fathom.Game.Sound;
+
+namespace Fathom.Game.Session;
+
+/// <summary>
+/// The composition root: creates every component of the game, sets every reference a designer would set,
+/// loads the tuning assets and activates the scene. Components become active in creation order, which fixes
+/// the order of handlers of different components for one event:
+/// log channels, bus, busy overlay, connectivity, network time, database, attribution, consent, ads
+/// (rewarded, banner, interstitial), extra space, resources, level, items, hook, camera, background, sound,
+/// screens, start-up, then the session's own panels.
+/// </summary>
+public static class GameSceneBuilder
+{
+    public static GameSession Build(GameSceneOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        GameStatics.ResetAll();
+        GameRandom.Initialize(options.Seed);
+        AppPlatform.PersistentDataPath = options.DataDirectory;
+        var configs = options.ConfigsDirectory;
+
+        // Everything that can refuse a bad file is loaded before the scene exists.
+        var gameplayConfigs = GameplayConfigs.Load(configs);
+        var connectionConfig = ConnectionSettingsConfig.Load(configs);
+        var evaluation = Engine.Assets.TuningAssetLoader.Load<ResourceEvaluationConfig>(Path.Combine(configs, "ResourceEvaluationConfig.json"));
+        var clips = ClipLibrary.Build(options.Seed);
+        var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), clips);
+
+        var scene = new Scene();
+        TweenSystem.For(scene);
+        var textures = new TextureRegistry();
+        var art = ArtLibrary.Build();
+        var atlas = art.Register(textures);
+        var inline = ArtAtlas.InlineSheet(atlas);
+
+        ChannelLoggingAssets.AddAllocator(scene, configs);
+        scene.CreateObject("EventService").AddComponent<EventService>();
+        var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
+        var buffer = scene.CreateObject("BufferService").AddComponent<BufferService>();
+
+        var services = scene.CreateObject("Services");
+        services.AddComponent(new ConnectionService { _ConnectionSettingsConfig = connectionConfig });
+        services.AddComponent<TimeApiService>();
+        services.AddComponent<Database>();
+
+        var consent = ConsentStandIn.Create(scene, options.DataDirectory, atlas, options.ConsentAnswer);
+        var adNetwork = AdNetworkStandIn.Create(scene, options.AdNetwork, atlas, consent);
+        var attribution = AttributionStandIn.Create(scene, options.DataDirectory, impressions: adNetwork);
+        var ads = scene.CreateObject("Ads");
+        ads.AddComponent(new TenjinService { _tenjinPlatform = attribution });
+        ads.AddComponent(new CMPService { _cmpSdk = consent });
+        ads.AddComponent(new ApplovinService { _applovinSdk = adNetwork });
+        ads.AddComponent(new RewardedService { _applovinSdk = adNetwork });
+        ads.AddComponent(new BannerService { _applovinSdk = adNetwork });
+        ads.AddComponent(new InterstitialService { _applovinSdk = adNetwork });
+
+        var economy = scene.CreateObject("Economy");
+        economy.AddComponent<ExtraSpaceFeature>();
+        economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
+
+        var gameplay = GameplaySceneBuilder.Build(scene, gameplayConfigs, GameplayPrefabs.From(atlas), camera);
+
+        var sound = scene.CreateObject("SoundController");
+        sound.AddComponent(new SoundController { soundCollection = sounds, poolSize = sounds.poolSize });
+        sound.AddComponent<SoundToggleKey>();
+
+        var screens = ScreenLayoutBuilder.Build(scene, atlas, gameplay.Rig.BobberView._spaceText);
+        screens.WireBuffer(buffer);
+
+        var application = scene.CreateObject("ApplicationService").AddComponent<ApplicationService>();
+
+        var parts = new UiParts(scene, atlas);
+        var problem = SessionPanels.StartupProblem(scene, parts, application);
+        var pause = SessionPanels.Pause(scene, parts);
+        if (options.DebugKeys) scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
+
+        scene.Activate();
+        return new GameSession
+        {
+            Scene = scene,
+            Camera = camera,
+            Textures = textures,
+            Atlas = atlas,
+            InlineSprites = inline,
+            Screens = screens,
+            Gameplay = gameplay,
+            Application = application,
+            AdNetwork = adNetwork,
+            Consent = consent,
+            Attribution = attribution,
+            StartupProblem = problem,
+            Pause = pause,
+        };
+    }
+}

@@ -1,9 +1,0 @@
-namespace Fathom.Desktop.Audio;
-
-/// <summary>A sound that keeps playing until stopped.</summary>
-public interface IAudioVoice : IDisposable
-{
-    float Volume { get; set; }
-
-    void Stop();
-}
