@@ -22,42 +22,48 @@ internal sealed class SoakSession : IAsyncDisposable
     };
 
     private readonly string _directory;
-    private readonly EmbeddedCloud _cloud;
+    private readonly GameProcess _process;
 
-    private SoakSession(string directory, EmbeddedCloud cloud, GameSession game, RunRecorder recorder, HeadlessPlaythrough playthrough)
+    private SoakSession(string directory, GameProcess process, RunRecorder recorder, HeadlessPlaythrough playthrough)
     {
         _directory = directory;
-        _cloud = cloud;
-        Game = game;
+        _process = process;
         Recorder = recorder;
         Playthrough = playthrough;
     }
 
-    public GameSession Game { get; }
+    public GameSession Game => _process.Session;
     public RunRecorder Recorder { get; }
     public HeadlessPlaythrough Playthrough { get; }
 
-    public static async Task<SoakSession> StartAsync(string assets, int seed)
+    public static Task<SoakSession> StartAsync(string assets, int seed)
     {
         var directory = Path.Combine(Path.GetTempPath(), "fathom-soak-" + Guid.NewGuid().ToString("N"));
-        var clock = new VirtualTimeProvider(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
-        EngineClock.TimeProvider = clock;
-        EngineLog.Enabled = false;
-        var cloud = await EmbeddedCloud.StartAsync(Path.Combine(directory, "server"), Path.Combine(assets, "cloud"), new EmbeddedCloudOptions { TimeProvider = clock });
-        var client = Path.Combine(directory, "client");
-        Database.Configure(cloud.BaseAddress, client);
-        var game = GameSceneBuilder.Build(new GameSceneOptions { AssetsDirectory = assets, DataDirectory = client, Seed = seed, AdNetwork = QuickAds });
-        var player = DemoPlayer.Install(game, seed);
-        var recorder = RunRecorder.Install(game);
-        var host = new HeadlessHost(game.Scene, 1f / 60f, clock);
-        return new SoakSession(directory, cloud, game, recorder, new HeadlessPlaythrough(host, recorder, player));
+        DemoPlayer? player = null;
+        RunRecorder? recorder = null;
+        var process = GameProcess.Start(new GameProcessOptions
+        {
+            Clock = new VirtualTimeProvider(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds())),
+            Logging = false,
+            Cloud = async clock =>
+            {
+                var server = await EmbeddedCloud.StartAsync(Path.Combine(directory, "server"), Path.Combine(assets, "cloud"), new EmbeddedCloudOptions { TimeProvider = clock });
+                return new GameCloud(server.BaseAddress) { Owner = server };
+            },
+            Scene = new GameSceneOptions { AssetsDirectory = assets, DataDirectory = Path.Combine(directory, "client"), Seed = seed, AdNetwork = QuickAds },
+            Install = game =>
+            {
+                player = DemoPlayer.Install(game, seed);
+                recorder = RunRecorder.Install(game);
+            },
+            HeadlessStep = 1f / 60f,
+        });
+        return Task.FromResult(new SoakSession(directory, process, recorder!, new HeadlessPlaythrough(process.Host!, recorder!, player)));
     }
 
     public async ValueTask DisposeAsync()
     {
-        CloudEndpoint.Reset();
-        await _cloud.DisposeAsync();
-        EngineClock.TimeProvider = TimeProvider.System;
+        await _process.DisposeAsync();
         try { Directory.Delete(_directory, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

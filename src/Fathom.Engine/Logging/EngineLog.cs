@@ -11,6 +11,7 @@ public static class EngineLog
     public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
     public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
+    public static int SinkCount { get { lock (Gate) return Sinks.Count; } }
 
     public static void Log(object? message, object? context = null) => Write(LogLevel.Normal, message, context);
     public static void LogWarning(object? message, object? context = null) => Write(LogLevel.Warning, message, context);

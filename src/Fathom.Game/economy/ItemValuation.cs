@@ -10,7 +10,7 @@ public static class ItemValuation
     {
         if (properties.VerticalIncrement == 0)
             throw new InvalidOperationException("CollectedItemProperties.VerticalIncrement is 0; a depth band needs a height");
-        // 32-bit float, as the shipped tables were balanced with it.
+        // Float arithmetic on purpose: in double a catch right at a band's edge can fall in the neighbouring band.
         float depth = -y;
         float bands = depth / (float)properties.VerticalIncrement;
         int band = Money.Floor(bands);

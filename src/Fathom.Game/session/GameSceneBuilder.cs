@@ -16,8 +16,8 @@ using Fathom.Game.Sound;
 namespace Fathom.Game.Session;
 
 /// <summary>
-/// The composition root: creates every component of the game, sets every reference a designer would set,
-/// loads the tuning assets and activates the scene. Components become active in creation order, which fixes
+/// The composition root: creates every component of the game, sets every reference between them, loads the
+/// tuning assets and activates the scene. Components become active in creation order, which fixes
 /// the order of handlers of different components for one event:
 /// log channels, bus, busy overlay, connectivity, network time, database, attribution, consent, ads
 /// (rewarded, banner, interstitial), extra space, resources, level, items, hook, camera, background, sound,

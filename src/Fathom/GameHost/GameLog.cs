@@ -7,14 +7,11 @@ public static class GameLog
 {
     public const string FileName = "Fathom.log";
 
-    public static FileLogSink? Install(string dataDirectory, bool debug)
-    {
-        EngineLog.ClearSinks();
-        EngineLog.AddSink(new FilteredSink(new ConsoleLogSink(ansiColours: !Console.IsErrorRedirected), debug ? LogLevel.Normal : LogLevel.Warning));
-        var file = new FileLogSink(Path.Combine(dataDirectory, FileName));
-        EngineLog.AddSink(file);
-        return file;
-    }
+    public static IReadOnlyList<ILogSink> Sinks(string dataDirectory, bool debug) =>
+    [
+        new FilteredSink(new ConsoleLogSink(ansiColours: !Console.IsErrorRedirected), debug ? LogLevel.Normal : LogLevel.Warning),
+        new FileLogSink(Path.Combine(dataDirectory, FileName)),
+    ];
 
     private sealed class FilteredSink(ILogSink inner, LogLevel least) : ILogSink
     {

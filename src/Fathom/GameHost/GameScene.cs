@@ -12,8 +12,8 @@ using Fathom.Engine.Tasks;
 namespace Fathom.Desktop.GameHost;
 
 /// <summary>
-/// The game in the window: starts the cloud, builds the scene through the composition root, plugs in sound,
-/// the browser and the log file, and shuts the cloud down cleanly when the window closes.
+/// The game in the window: starts a <see cref="GameProcess"/> with the window's clock, the log file, the browser
+/// and the cloud, plugs in sound, and closes the process (and with it the cloud) when the window closes.
 /// </summary>
 public static class GameScene
 {
@@ -21,29 +21,32 @@ public static class GameScene
     {
         var options = services.Options;
         var driver = options.Headless ? new VirtualClockDriver(new VirtualTimeProvider(DateTimeOffset.UtcNow)) : null;
-        EngineClock.TimeProvider = driver?.Clock ?? TimeProvider.System;
-        var logFile = GameLog.Install(options.DataDir, options.Debug);
-        AppPlatform.UrlOpener = new SystemUrlOpener(log);
-
-        // The server starts while the art and sounds are made.
-        var cloudStart = CloudConnection.StartAsync(options.CloudUrl, options.DataDir,
-            services.Assets.Resolve("cloud"), EngineClock.TimeProvider);
         var seed = options.Seed ?? Environment.TickCount;
-        var session = GameSceneBuilder.Build(new GameSceneOptions
+        DemoPlayer? demo = null;
+        RunRecorder? recorder = null;
+        var process = GameProcess.Start(new GameProcessOptions
         {
-            AssetsDirectory = services.Assets.Root,
-            DataDirectory = options.DataDir,
-            Seed = seed,
-            DebugKeys = options.Debug,
+            Clock = driver?.Clock ?? TimeProvider.System,
+            LogSinks = GameLog.Sinks(options.DataDir, options.Debug),
+            UrlOpener = new SystemUrlOpener(log),
+            Cloud = CloudConnection.For(options.CloudUrl, options.DataDir, services.Assets.Resolve("cloud")),
+            Scene = new GameSceneOptions
+            {
+                AssetsDirectory = services.Assets.Root,
+                DataDirectory = options.DataDir,
+                Seed = seed,
+                DebugKeys = options.Debug,
+            },
+            Install = session =>
+            {
+                // The demo player plays through the real input path; the host's keys (Esc, F11) still work.
+                demo = options.Autoplay ? DemoPlayer.Install(session, seed) : null;
+                recorder = options.ReportPath != null ? RunRecorder.Install(session) : null;
+            },
         });
-        // The demo player plays through the real input path; the host's keys (Esc, F11) still work.
-        var demo = options.Autoplay ? DemoPlayer.Install(session, seed) : null;
-        var recorder = options.ReportPath != null ? RunRecorder.Install(session) : null;
+        var session = process.Session;
         if (recorder != null && options.Runs is { } runs)
             recorder.RunCompleted += _ => { if (recorder.Completed.Count >= runs) services.Host.Quit(); };
-        // Before the first frame, so the first probe already knows the address; the start took ~0.3 s.
-        var cloud = cloudStart.GetAwaiter().GetResult();
-        cloud.ConfigureDatabase(options.DataDir);
 
         SceneAudio.Install(session.Scene, new DesktopAudioBackend(services.Audio, log));
         session.StartupProblem.QuitRequested = () => services.Host.Quit();
@@ -55,10 +58,9 @@ public static class GameScene
             Closing = () =>
             {
                 ClosingSaves.WaitForLast(session.Scene);
-                // Stopping the server must not wait on the frame loop's context, which no longer pumps.
-                Task.Run(async () => await cloud.DisposeAsync()).GetAwaiter().GetResult();
                 if (recorder != null) RunReportJson.Write(options.ReportPath!, recorder.Completed);
-                logFile?.Dispose();
+                // Stopping the server must not wait on the frame loop's context, which no longer pumps.
+                process.Dispose();
             },
         };
     }

@@ -33,31 +33,37 @@ public static class HeadlessGameRunner
         // Whole seconds: the server's Date header has no finer grain, so the clock's phase never depends on the launch.
         var clock = new VirtualTimeProvider(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
         var wall = Stopwatch.StartNew();
-        EngineClock.TimeProvider = clock;
-        var logFile = GameLog.Install(options.DataDir, options.Debug);
-        CloudConnection? cloud = null;
+        GameProcess? process = null;
+        DemoPlayer? player = null;
         RunRecorder? recorder = null;
         try
         {
-            cloud = CloudConnection.StartAsync(options.CloudUrl, options.DataDir, assets.Resolve("cloud"), clock).GetAwaiter().GetResult();
-            var session = GameSceneBuilder.Build(new GameSceneOptions
+            process = GameProcess.Start(new GameProcessOptions
             {
-                AssetsDirectory = assets.Root,
-                DataDirectory = options.DataDir,
-                Seed = seed,
-                DebugKeys = options.Debug,
+                Clock = clock,
+                LogSinks = GameLog.Sinks(options.DataDir, options.Debug),
+                Cloud = CloudConnection.For(options.CloudUrl, options.DataDir, assets.Resolve("cloud")),
+                Scene = new GameSceneOptions
+                {
+                    AssetsDirectory = assets.Root,
+                    DataDirectory = options.DataDir,
+                    Seed = seed,
+                    DebugKeys = options.Debug,
+                },
+                Install = session =>
+                {
+                    player = options.Autoplay ? DemoPlayer.Install(session, seed) : null;
+                    recorder = RunRecorder.Install(session);
+                },
+                HeadlessStep = FrameStep,
             });
-            cloud.ConfigureDatabase(options.DataDir);
-            var player = options.Autoplay ? DemoPlayer.Install(session, seed) : null;
-            recorder = RunRecorder.Install(session);
-            var host = new HeadlessHost(session.Scene, FrameStep, clock);
-            var playthrough = new HeadlessPlaythrough(host, recorder, player);
+            var playthrough = new HeadlessPlaythrough(process.Host!, recorder!, player);
             playthrough.Play(options.Runs, options.QuitAfter);
 
-            WriteReport(options, recorder);
-            ClosingSaves.WaitForLast(session.Scene);
+            WriteReport(options, recorder!);
+            ClosingSaves.WaitForLast(process.Session.Scene);
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"Fathom: headless, seed {seed}: {recorder.Completed.Count} runs in {playthrough.Seconds:0.0} s of game time ({playthrough.Frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s"));
+                $"Fathom: headless, seed {seed}: {recorder!.Completed.Count} runs in {playthrough.Seconds:0.0} s of game time ({playthrough.Frames} frames) in {wall.Elapsed.TotalSeconds:0.00} s"));
             return HostEntry.ExitOk;
         }
         catch (AutoplayStalledException e)
@@ -76,10 +82,7 @@ public static class HeadlessGameRunner
         finally
         {
             // The server's shutdown must not wait on a frame loop that no longer runs.
-            if (cloud != null) Task.Run(async () => await cloud.DisposeAsync()).GetAwaiter().GetResult();
-            EngineLog.ClearSinks();
-            logFile?.Dispose();
-            EngineClock.TimeProvider = TimeProvider.System;
+            process?.Dispose();
         }
     }
 

@@ -16,7 +16,7 @@ public static class SceneCatalog
     /// <summary>"screens-settings" and the like bring up one screen of the preview; "screens" is the menu.</summary>
     public const string ScreensPrefix = "screens-";
 
-    /// <summary>Builds the scene named by the options. The game shows the placeholder until its engine scene is plugged in.</summary>
+    /// <summary>Builds the scene named by the options: the game, the art gallery, or the screens preview.</summary>
     public static IHostScene Create(HostOptions options) => options.Scene switch
     {
         "game" => new EngineHostScene(services => Fathom.Desktop.GameHost.GameScene.Create(services, Console.Error)),

@@ -10,15 +10,14 @@ internal sealed class SessionRig : IAsyncDisposable
     public readonly VirtualTimeProvider Clock = new(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
     public readonly CapturingLogSink Log = new();
     public TestCloud Cloud = null!;
-    public GameSession Session = null!;
-    public HeadlessHost Host = null!;
+    public GameProcess Process = null!;
+    public GameSession Session => Process.Session;
+    public HeadlessHost Host => Process.Host!;
     public string DataDirectory = null!;
 
     public static async Task<SessionRig> StartAsync(bool launch = true)
     {
         var rig = new SessionRig();
-        EngineClock.TimeProvider = rig.Clock;
-        EngineLog.AddSink(rig.Log);
         rig.Cloud = await TestCloud.StartAsync(rig.Clock);
         rig.DataDirectory = rig.Cloud.ClientDirectory;
         if (launch) rig.Launch();
@@ -28,24 +27,31 @@ internal sealed class SessionRig : IAsyncDisposable
     /// <summary>Builds a new scene on the same data directory, as a second start of the game does.</summary>
     public void Launch()
     {
-        Cloud.Configure();
-        Session = GameSceneBuilder.Build(new GameSceneOptions
+        Process?.Dispose();
+        Process = GameProcess.Start(new GameProcessOptions
         {
-            AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
-            DataDirectory = DataDirectory,
-            Seed = 7,
-            ConsentAnswer = true,
-            AdNetwork = new AdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.1), LoadDelay = TimeSpan.FromSeconds(0.2), FillRate = 1 },
+            Clock = Clock,
+            LogSinks = [Log],
+            // The rig keeps the server across launches, as a server outlives a game.
+            Cloud = _ => Task.FromResult(new GameCloud(Cloud.Address) { Handler = Cloud.Router }),
+            Scene = new GameSceneOptions
+            {
+                AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
+                DataDirectory = DataDirectory,
+                Seed = 7,
+                ConsentAnswer = true,
+                AdNetwork = new AdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.1), LoadDelay = TimeSpan.FromSeconds(0.2), FillRate = 1 },
+            },
+            HeadlessStep = 1f / 60f,
+            RequestWaitLimit = TimeSpan.FromSeconds(10),
         });
-        Host = new HeadlessHost(Session.Scene, 1f / 60f, Clock) { RequestWaitLimit = TimeSpan.FromSeconds(10) };
     }
 
     public bool Visible(string objectName) => Session.Scene.Find(objectName) is { ActiveInHierarchy: true };
 
     public async ValueTask DisposeAsync()
     {
-        EngineLog.RemoveSink(Log);
-        EngineClock.TimeProvider = TimeProvider.System;
+        if (Process != null) await Process.DisposeAsync();
         await Cloud.DisposeAsync();
     }
 }

@@ -13,8 +13,9 @@ internal sealed class AutoplayRig : IAsyncDisposable
     public readonly VirtualTimeProvider Clock = new(new DateTimeOffset(2026, 12, 23, 12, 0, 0, TimeSpan.Zero));
     public readonly CapturingLogSink Log = new();
     public TestCloud Cloud = null!;
-    public GameSession Session = null!;
-    public HeadlessHost Host = null!;
+    public GameProcess Process = null!;
+    public GameSession Session => Process.Session;
+    public HeadlessHost Host => Process.Host!;
     public DemoPlayer Player = null!;
     public RunRecorder Recorder = null!;
     public HeadlessPlaythrough Playthrough = null!;
@@ -22,19 +23,26 @@ internal sealed class AutoplayRig : IAsyncDisposable
     public static async Task<AutoplayRig> StartAsync(int seed)
     {
         var rig = new AutoplayRig();
-        EngineClock.TimeProvider = rig.Clock;
-        EngineLog.AddSink(rig.Log);
         rig.Cloud = await TestCloud.StartAsync(rig.Clock);
-        rig.Cloud.Configure();
-        rig.Session = GameSceneBuilder.Build(new GameSceneOptions
+        rig.Process = GameProcess.Start(new GameProcessOptions
         {
-            AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
-            DataDirectory = rig.Cloud.ClientDirectory,
-            Seed = seed,
+            Clock = rig.Clock,
+            LogSinks = [rig.Log],
+            Cloud = _ => Task.FromResult(new GameCloud(rig.Cloud.Address) { Handler = rig.Cloud.Router }),
+            Scene = new GameSceneOptions
+            {
+                AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
+                DataDirectory = rig.Cloud.ClientDirectory,
+                Seed = seed,
+            },
+            Install = session =>
+            {
+                rig.Player = DemoPlayer.Install(session, seed);
+                rig.Recorder = RunRecorder.Install(session);
+            },
+            HeadlessStep = 1f / 60f,
+            RequestWaitLimit = TimeSpan.FromSeconds(10),
         });
-        rig.Player = DemoPlayer.Install(rig.Session, seed);
-        rig.Recorder = RunRecorder.Install(rig.Session);
-        rig.Host = new HeadlessHost(rig.Session.Scene, 1f / 60f, rig.Clock) { RequestWaitLimit = TimeSpan.FromSeconds(10) };
         rig.Playthrough = new HeadlessPlaythrough(rig.Host, rig.Recorder, rig.Player) { StallSeconds = 120 };
         return rig;
     }
@@ -43,8 +51,7 @@ internal sealed class AutoplayRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        EngineLog.RemoveSink(Log);
-        EngineClock.TimeProvider = TimeProvider.System;
+        if (Process != null) await Process.DisposeAsync();
         await Cloud.DisposeAsync();
     }
 }

@@ -31,8 +31,9 @@ internal sealed class ResilienceRig : IAsyncDisposable
     public EmbeddedCloud Server = null!;
     public FaultyProxy? Proxy;
     public WireSettle? Settle;
-    public GameSession Session = null!;
-    public HeadlessHost Host = null!;
+    public GameProcess? Process;
+    public GameSession Session => Process!.Session;
+    public HeadlessHost Host => Process!.Host!;
     public DemoPlayer Player = null!;
     public RunRecorder Recorder = null!;
     public HeadlessPlaythrough Playthrough = null!;
@@ -46,34 +47,37 @@ internal sealed class ResilienceRig : IAsyncDisposable
         var rig = new ResilienceRig();
         try
         {
-            EngineClock.TimeProvider = rig.Clock;
-            EngineLog.AddSink(rig.Log);
             var seeds = await rig.CopySeeds(editSeeds);
-            rig.Server = await EmbeddedCloud.StartAsync(rig._dir.Sub("server"), seeds, new EmbeddedCloudOptions { TimeProvider = rig.Clock });
-            var address = rig.Server.BaseAddress;
-            if (faults != null)
+            rig.Process = GameProcess.Start(new GameProcessOptions
             {
-                rig.Proxy = new FaultyProxy(address, faults, rig.Clock);
-                address = rig.Proxy.Address;
-            }
-            // No handler: the game opens its own sockets, as it does on a device.
-            Database.Configure(address, rig.ClientDirectory);
-            rig.Session = GameSceneBuilder.Build(new GameSceneOptions
-            {
-                AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
-                DataDirectory = rig.ClientDirectory,
-                Seed = seed,
-                AdNetwork = QuickAds,
+                Clock = rig.Clock,
+                LogSinks = [rig.Log],
+                Cloud = async clock =>
+                {
+                    rig.Server = await EmbeddedCloud.StartAsync(rig._dir.Sub("server"), seeds, new EmbeddedCloudOptions { TimeProvider = clock });
+                    if (faults != null) rig.Proxy = new FaultyProxy(rig.Server.BaseAddress, faults, clock);
+                    return new GameCloud(rig.Proxy?.Address ?? rig.Server.BaseAddress) { Owner = new ProxyAndServer(rig) };
+                },
+                // No handler: the game opens its own sockets, as it does on a device.
+                Scene = new GameSceneOptions
+                {
+                    AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
+                    DataDirectory = rig.ClientDirectory,
+                    Seed = seed,
+                    AdNetwork = QuickAds,
+                },
+                Install = session =>
+                {
+                    rig.Player = DemoPlayer.Install(session, seed);
+                    rig.Recorder = RunRecorder.Install(session);
+                    if (rig.Proxy == null) return;
+                    rig.Settle = new WireSettle { Proxy = rig.Proxy };
+                    session.Scene.CreateObject("WireSettle").AddComponent(rig.Settle);
+                },
+                HeadlessStep = 1f / 60f,
+                // Through the proxy frames wait only for real work, not for the proxy's holds.
+                RequestWaitLimit = faults == null ? TimeSpan.FromSeconds(10) : TimeSpan.Zero,
             });
-            rig.Player = DemoPlayer.Install(rig.Session, seed);
-            rig.Recorder = RunRecorder.Install(rig.Session);
-            rig.Host = new HeadlessHost(rig.Session.Scene, 1f / 60f, rig.Clock) { RequestWaitLimit = TimeSpan.FromSeconds(10) };
-            if (rig.Proxy != null)
-            {
-                rig.Host.RequestWaitLimit = TimeSpan.Zero;
-                rig.Settle = new WireSettle { Proxy = rig.Proxy };
-                rig.Session.Scene.CreateObject("WireSettle").AddComponent(rig.Settle);
-            }
             rig.Playthrough = new HeadlessPlaythrough(rig.Host, rig.Recorder, rig.Player) { StallSeconds = 300 };
             return rig;
         }
@@ -119,14 +123,17 @@ internal sealed class ResilienceRig : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        EngineLog.RemoveSink(Log);
-        // The game's clients go first: a request still under way then fails at once instead of lingering.
-        CloudEndpoint.Reset();
-        if (Proxy != null) await Proxy.DisposeAsync();
-        if (Server != null) await Server.DisposeAsync();
-        // Other scene tests' hosts wait on the same count of requests in flight.
-        SpinWait.SpinUntil(() => EngineClock.InFlight == 0, TimeSpan.FromSeconds(5));
-        EngineClock.TimeProvider = TimeProvider.System;
+        if (Process != null) await Process.DisposeAsync();
         _dir.Dispose();
+    }
+
+    /// <summary>Stopped by the game process after its clients: the proxy first, then the server it stood in front of.</summary>
+    private sealed class ProxyAndServer(ResilienceRig rig) : IAsyncDisposable
+    {
+        public async ValueTask DisposeAsync()
+        {
+            if (rig.Proxy != null) await rig.Proxy.DisposeAsync();
+            if (rig.Server != null) await rig.Server.DisposeAsync();
+        }
     }
 }

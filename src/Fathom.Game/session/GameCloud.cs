@@ -1,0 +1,14 @@
+namespace Fathom.Game.Session;
+
+/// <summary>
+/// The cloud a game process talks to: the server's address, the credentials file to keep the player in (a remote
+/// server gets its own), a handler for tests that route requests themselves, and what to shut down at the end
+/// (an embedded server, a proxy) when the process owns it.
+/// </summary>
+public sealed record GameCloud(Uri Address)
+{
+    public string? CredentialsFileName { get; init; }
+    public HttpMessageHandler? Handler { get; init; }
+    /// <summary>Disposed after the game's clients are released; null when the caller keeps the server.</summary>
+    public IAsyncDisposable? Owner { get; init; }
+}

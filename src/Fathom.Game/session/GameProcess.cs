@@ -1,0 +1,110 @@
+using Fathom.Engine.Logging;
+using Fathom.Game.Data;
+using Fathom.Game.Foundation;
+
+namespace Fathom.Game.Session;
+
+/// <summary>
+/// The one owner of the game's process-wide state: the game clock, the log sinks, the cloud endpoint, the
+/// platform's address opener and data path, and the class-level statics. Every host, test rig and benchmark starts the game through it, in one order: clock, log
+/// sinks, cloud start, statics reset and scene build, cloud endpoint, tools, host. Disposing undoes it in reverse
+/// and restores what was there before, so a second process in the same run starts from the same place.
+/// </summary>
+public sealed class GameProcess : IAsyncDisposable, IDisposable
+{
+    private static readonly object Gate = new();
+    private static GameProcess? _current;
+
+    private readonly GameProcessOptions _options;
+    private readonly TimeProvider _previousClock;
+    private readonly bool _previousLogging;
+    private readonly IUrlOpener _previousOpener;
+    private readonly string _previousDataPath;
+    private GameCloud? _cloud;
+    private bool _disposed;
+
+    private GameProcess(GameProcessOptions options)
+    {
+        _options = options;
+        _previousClock = EngineClock.TimeProvider;
+        _previousLogging = EngineLog.Enabled;
+        _previousOpener = AppPlatform.UrlOpener;
+        _previousDataPath = AppPlatform.PersistentDataPath;
+    }
+
+    public GameSession Session { get; private set; } = null!;
+    public GameCloud Cloud => _cloud ?? throw new InvalidOperationException("The cloud has not started.");
+    /// <summary>The frame driver when <see cref="GameProcessOptions.HeadlessStep"/> was given.</summary>
+    public HeadlessHost? Host { get; private set; }
+    public TimeProvider Clock => _options.Clock;
+
+    public static GameProcess Start(GameProcessOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var process = new GameProcess(options);
+        lock (Gate)
+        {
+            if (_current != null) throw new InvalidOperationException("A game process is already running here; dispose it before starting another.");
+            _current = process;
+        }
+        Task<GameCloud>? cloudStart = null;
+        try
+        {
+            EngineClock.TimeProvider = options.Clock;
+            foreach (var sink in options.LogSinks) EngineLog.AddSink(sink);
+            EngineLog.Enabled = options.Logging;
+            if (options.UrlOpener != null) AppPlatform.UrlOpener = options.UrlOpener;
+            cloudStart = options.Cloud(options.Clock);
+            process.Session = GameSceneBuilder.Build(options.Scene);
+            // Before the first frame, so the first probe already knows the address.
+            process._cloud = cloudStart.GetAwaiter().GetResult();
+            Database.Configure(process._cloud.Address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
+            options.Install?.Invoke(process.Session);
+            if (options.HeadlessStep is { } step)
+            {
+                process.Host = new HeadlessHost(process.Session.Scene, step, options.Clock as VirtualTimeProvider);
+                if (options.RequestWaitLimit is { } limit) process.Host.RequestWaitLimit = limit;
+            }
+            return process;
+        }
+        catch
+        {
+            if (process._cloud == null && cloudStart != null)
+            {
+                // A server that came up after the build failed is still ours to stop.
+                try { process._cloud = cloudStart.GetAwaiter().GetResult(); }
+                catch (Exception) { /* the start failed: nothing to stop */ }
+            }
+            process.Dispose();
+            throw;
+        }
+    }
+
+    public void Dispose() => Task.Run(async () => await DisposeAsync().ConfigureAwait(false)).GetAwaiter().GetResult();
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Host = null;
+        // The game's clients go first: a request still under way then fails at once instead of lingering.
+        CloudEndpoint.Reset();
+        if (_cloud?.Owner is { } owner) await owner.DisposeAsync().ConfigureAwait(false);
+        // Hosts that come later wait on the same count of requests in flight.
+        SpinWait.SpinUntil(() => EngineClock.InFlight == 0, TimeSpan.FromSeconds(5));
+        GameStatics.ResetAll();
+        foreach (var sink in _options.LogSinks)
+        {
+            EngineLog.RemoveSink(sink);
+            (sink as IDisposable)?.Dispose();
+        }
+        EngineLog.Enabled = _previousLogging;
+        AppPlatform.UrlOpener = _previousOpener;
+        AppPlatform.PersistentDataPath = _previousDataPath;
+        EngineClock.TimeProvider = _previousClock;
+        lock (Gate)
+        {
+            if (_current == this) _current = null;
+        }
+    }
+}
