@@ -90,7 +90,7 @@ public sealed class DatabaseEvent
     public readonly GameEvent<string, int> OnNewHighestEvent = new();
 }
 
-/// <summary>Declared for designers; the bus holds none and nothing raises it.</summary>
+/// <summary>Part of the event catalogue; the bus holds none and nothing raises it.</summary>
 public sealed class SpawnTriggerEvent
 {
     public readonly GameEvent<int> OnSpawnTrigger = new();
