@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Fathom.Engine.Drawing.Images;
 
 namespace Fathom.Desktop.Rendering;
 
@@ -16,7 +17,7 @@ public static class ScreenshotWriter
         target.GetData(pixels);
         var temporary = path + ".part";
         using (var file = File.Create(temporary))
-            PngEncoder.Encode(file, target.Width, target.Height, MemoryMarshal.AsBytes(pixels.AsSpan()));
+            PngWriter.WriteOpaque(file, target.Width, target.Height, MemoryMarshal.AsBytes(pixels.AsSpan()));
         File.Move(temporary, path, overwrite: true);
     }
 }

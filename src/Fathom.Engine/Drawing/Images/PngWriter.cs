@@ -4,7 +4,10 @@ using System.Text;
 
 namespace Fathom.Engine.Drawing.Images;
 
-/// <summary>Encodes a <see cref="PixelImage"/> as an 8-bit RGBA PNG (straight alpha, as PNG requires).</summary>
+/// <summary>
+/// The one PNG encoder: a <see cref="PixelImage"/> (premultiplied) as 8-bit RGBA with straight alpha, as PNG
+/// requires, or an opaque frame's RGBA pixels as 8-bit RGB.
+/// </summary>
 public static class PngWriter
 {
     private static readonly byte[] Signature = [137, 80, 78, 71, 13, 10, 26, 10];
@@ -13,18 +16,7 @@ public static class PngWriter
     public static void Write(PixelImage image, Stream output)
     {
         ArgumentNullException.ThrowIfNull(image);
-        ArgumentNullException.ThrowIfNull(output);
-        if (!output.CanWrite) throw new ArgumentException("the stream is not writable", nameof(output));
-
-        output.Write(Signature);
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), image.Width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), image.Height);
-        header[8] = 8;  // bits per channel
-        header[9] = 6;  // colour type RGBA
-        WriteChunk(output, "IHDR", header);
-        WriteChunk(output, "IDAT", Compress(image));
-        WriteChunk(output, "IEND", []);
+        Write(output, image.Width, image.Height, image.Rgba, keepAlpha: true);
     }
 
     public static byte[] Encode(PixelImage image)
@@ -34,18 +26,44 @@ public static class PngWriter
         return ms.ToArray();
     }
 
-    private static byte[] Compress(PixelImage image)
+    /// <summary>Straight RGBA pixels of an opaque frame, written as RGB: the alpha channel is dropped.</summary>
+    public static void WriteOpaque(Stream output, int width, int height, ReadOnlySpan<byte> rgba) =>
+        Write(output, width, height, rgba, keepAlpha: false);
+
+    private static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha)
     {
-        var stride = image.Width * 4;
+        ArgumentNullException.ThrowIfNull(output);
+        if (!output.CanWrite) throw new ArgumentException("the stream is not writable", nameof(output));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (rgba.Length != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes for {width}x{height} RGBA, got {rgba.Length}", nameof(rgba));
+
+        output.Write(Signature);
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = 8;  // bits per channel
+        header[9] = keepAlpha ? (byte)6 : (byte)2;  // colour type RGBA or RGB
+        WriteChunk(output, "IHDR", header);
+        WriteChunk(output, "IDAT", Compress(rgba, width, height, keepAlpha));
+        WriteChunk(output, "IEND", []);
+    }
+
+    private static byte[] Compress(ReadOnlySpan<byte> rgba, int width, int height, bool keepAlpha)
+    {
+        var stride = width * (keepAlpha ? 4 : 3);
         var previous = new byte[stride];
         var current = new byte[stride];
         var filtered = new byte[stride + 1];
         using var ms = new MemoryStream();
         using (var z = new ZLibStream(ms, CompressionLevel.Fastest, leaveOpen: true))
         {
-            for (var y = 0; y < image.Height; y++)
+            for (var y = 0; y < height; y++)
             {
-                Unpremultiply(image.Rgba.AsSpan(y * stride, stride), current);
+                var source = rgba.Slice(y * width * 4, width * 4);
+                if (keepAlpha) Unpremultiply(source, current);
+                else DropAlpha(source, current);
                 // "Up" filter: cheap and good for the smooth gradients drawn here.
                 filtered[0] = 2;
                 for (var i = 0; i < stride; i++) filtered[i + 1] = (byte)(current[i] - previous[i]);
@@ -54,6 +72,16 @@ public static class PngWriter
             }
         }
         return ms.ToArray();
+    }
+
+    private static void DropAlpha(ReadOnlySpan<byte> src, Span<byte> dst)
+    {
+        for (int x = 0, i = 0; i < dst.Length; x += 4, i += 3)
+        {
+            dst[i] = src[x];
+            dst[i + 1] = src[x + 1];
+            dst[i + 2] = src[x + 2];
+        }
     }
 
     private static void Unpremultiply(ReadOnlySpan<byte> src, Span<byte> dst)

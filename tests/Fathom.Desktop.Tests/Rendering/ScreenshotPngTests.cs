@@ -1,9 +1,9 @@
-using Fathom.Desktop.Rendering;
+using Fathom.Engine.Drawing.Images;
 using StbImageSharp;
 
 namespace Fathom.Desktop.Tests.Rendering;
 
-public class PngEncoderTests
+public class ScreenshotPngTests
 {
     [Theory]
     [InlineData(1, 1)]
@@ -16,7 +16,7 @@ public class PngEncoderTests
         random.NextBytes(rgba);
 
         using var png = new MemoryStream();
-        PngEncoder.Encode(png, width, height, rgba);
+        PngWriter.WriteOpaque(png, width, height, rgba);
         var image = ImageResult.FromMemory(png.ToArray(), ColorComponents.RedGreenBlueAlpha);
 
         // Every PNG ends with the same IEND chunk, whose checksum is fixed: a wrong CRC table shows here.
@@ -31,5 +31,5 @@ public class PngEncoderTests
 
     [Fact]
     public void A_buffer_of_the_wrong_size_is_refused()
-        => Assert.Throws<ArgumentException>(() => PngEncoder.Encode(Stream.Null, 2, 2, new byte[15]));
+        => Assert.Throws<ArgumentException>(() => PngWriter.WriteOpaque(Stream.Null, 2, 2, new byte[15]));
 }
