@@ -1,5 +1,4 @@
 using System.Reflection;
-using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Foundation;
 

@@ -2,7 +2,6 @@ using Fathom.Engine.Drawing;
 using Fathom.Engine.UI;
 using Fathom.Game.Art;
 using Fathom.Game.Foundation;
-using Fathom.Game.Screens.Layout;
 using static Fathom.Game.Screens.Layout.ScreenStyle;
 
 namespace Fathom.Game.Screens.Layout;
