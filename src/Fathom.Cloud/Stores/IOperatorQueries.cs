@@ -1,0 +1,20 @@
+namespace Fathom.Cloud.Stores;
+
+/// <summary>
+/// The operators' questions that span many documents. Only stores that can answer them cheaply implement
+/// this; the console says so when a store does not.
+/// </summary>
+public interface IOperatorQueries
+{
+    /// <summary>Users whose saved progress carries the cheater flag, the last written first.</summary>
+    Task<IReadOnlyList<FlaggedUser>> ListFlaggedUsersAsync(int offset, int limit, CancellationToken cancellationToken = default);
+
+    /// <summary>Stored events per UTC day and name, from <paramref name="since"/> on, by day then name.</summary>
+    Task<IReadOnlyList<DailyEventCount>> CountEventsByDayAsync(DateOnly since, CancellationToken cancellationToken = default);
+}
+
+/// <summary>A flagged user and when the user's document was last written.</summary>
+public sealed record FlaggedUser(string UserId, DateTimeOffset UpdatedAt);
+
+/// <summary>How many events of one name were stored for one UTC day (by the event's own time).</summary>
+public sealed record DailyEventCount(DateOnly Day, string Name, long Count);
