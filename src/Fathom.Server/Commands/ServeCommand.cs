@@ -14,13 +14,13 @@ internal static class ServeCommand
         var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
             "known-proxy", "log-format");
         a.ExpectPositional(0, "no arguments besides the options");
+        var knownProxies = ServeOptions.ParseProxies(a.Get("known-proxy"));
+        var logFormat = ServeOptions.ParseLogFormat(a.Get("log-format"));
         string adminKeyFile = a.Require("admin-key-file");
         string signingKeysFile = a.Get("signing-keys-file") ?? KeyFiles.DefaultSigningKeysFile(adminKeyFile);
         var adminKey = KeyFiles.LoadAdminKey(adminKeyFile);
         var signingKeys = KeyFiles.LoadSigningKeys(signingKeysFile);
         string[] urls = (a.Get("urls") ?? "http://127.0.0.1:8080").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var knownProxies = ServeOptions.ParseProxies(a.Get("known-proxy"));
-        var logFormat = ServeOptions.ParseLogFormat(a.Get("log-format"));
         var store = DocumentStores.Open(StoreOption(a));
         var options = new CloudServerOptions
         {
