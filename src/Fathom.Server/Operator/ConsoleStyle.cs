@@ -44,6 +44,8 @@ public static class ConsoleStyle
         th, td { text-align: left; padding: 8px 12px; border-bottom: 1px solid var(--line); vertical-align: top; }
         th { font-size: 12px; text-transform: uppercase; letter-spacing: .4px; color: var(--muted); background: #f8fafc; }
         tr:last-child td { border-bottom: 0; }
+        td:first-child { white-space: nowrap; }
+        td a, .paging a { color: var(--accent); font-weight: 500; }
         code { font: 13px ui-monospace, SFMono-Regular, Menlo, monospace; background: #f1f5f9; padding: 1px 5px; border-radius: 4px; }
         code.new { background: #ecfeff; color: var(--accent); font-weight: 600; }
         .actions { margin-top: 16px; }
@@ -51,11 +53,16 @@ public static class ConsoleStyle
         .facts div { background: var(--card); border: 1px solid var(--line); border-radius: 10px; padding: 12px 14px; }
         .facts dt { font-size: 12px; color: var(--muted); text-transform: uppercase; letter-spacing: .4px; }
         .facts dd { margin: 4px 0 0; font-size: 20px; font-weight: 600; }
+        .facts dd.small { font-size: 15px; }
+        .search button { white-space: nowrap; }
+        .choices a { color: var(--accent); text-decoration: none; padding: 4px 10px; border-radius: 6px; border: 1px solid var(--line); background: var(--card); }
+        .choices strong { padding: 4px 10px; border-radius: 6px; background: var(--accent); color: #fff; font-weight: 600; }
+        td.num, th.num { text-align: right; font-variant-numeric: tabular-nums; }
         .flag { color: var(--bad); font-weight: 700; }
         .okay { color: var(--good); font-weight: 700; }
         .player h2 { font-family: ui-monospace, monospace; font-size: 16px; }
         .paging { display: flex; justify-content: space-between; color: var(--muted); }
-        .choices { display: flex; gap: 14px; }
+        .choices { display: flex; gap: 8px; margin: 0 0 16px; }
         .chart { width: 100%; height: auto; display: block; }
         .chart .grid { stroke: #e2e8f0; stroke-width: 1; }
         .chart .axis { fill: #64748b; font-size: 12px; }

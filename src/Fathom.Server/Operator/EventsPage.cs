@@ -27,11 +27,26 @@ public static class EventsPage
                 s == span ? $"<strong>{s} days</strong>" : $"<a href=\"/console/events?days={s}\">{s} days</a>")) + "</p>";
             string body = choices + (counts.Count == 0
                 ? Html.Notice("warn", $"No events in the last {span} days.")
-                : "<div class=\"card\">" + EventChart.Draw(counts, first, last) + "</div>"
-                  + Html.Table(["Day", "Event", "Count"], counts.OrderByDescending(c => c.Day).ThenBy(c => c.Name, StringComparer.Ordinal).Select(c => new[]
-                    {
-                        c.Day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Html.E(c.Name), c.Count.ToString("N0", CultureInfo.InvariantCulture),
-                    })));
+                : "<div class=\"card\">" + EventChart.Draw(counts, first, last) + "</div><h2>By day</h2>" + DayTable(counts));
             return ConsolePage.Render("Events", body, token, "/console/events");
         });
+
+    /// <summary>A row per day, newest first, and a column per event name.</summary>
+    private static string DayTable(IReadOnlyList<DailyEventCount> counts)
+    {
+        var names = counts.Select(c => c.Name).Distinct().Order(StringComparer.Ordinal).ToList();
+        var byDay = counts.GroupBy(c => c.Day).OrderByDescending(g => g.Key);
+        var html = new System.Text.StringBuilder("<table><thead><tr><th>Day</th>");
+        foreach (string name in names)
+            html.Append("<th class=\"num\">").Append(Html.E(name)).Append("</th>");
+        html.Append("</tr></thead><tbody>");
+        foreach (var day in byDay)
+        {
+            html.Append("<tr><td>").Append(day.Key.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("</td>");
+            foreach (string name in names)
+                html.Append("<td class=\"num\">").Append((day.FirstOrDefault(c => c.Name == name)?.Count ?? 0).ToString("N0", CultureInfo.InvariantCulture)).Append("</td>");
+            html.Append("</tr>");
+        }
+        return html.Append("</tbody></table>").ToString();
+    }
 }

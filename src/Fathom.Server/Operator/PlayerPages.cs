@@ -31,8 +31,7 @@ public static class PlayerPages
     {
         var body = new StringBuilder($"""
             <form method="get" action="/console/players" class="card search">
-              <label for="uid">Player uid</label>
-              <input id="uid" name="uid" value="{Html.E(uid)}" required>
+              <label><span>Player uid</span><input name="uid" value="{Html.E(uid)}" required autocomplete="off" spellcheck="false"></label>
               <button type="submit">Look up</button>
             </form>
             """);
@@ -59,7 +58,7 @@ public static class PlayerPages
         foreach (string stat in StatNames)
             html.Append("<div><dt>").Append(stat).Append("</dt><dd>").Append(player.Stat(stat).ToString("N0", CultureInfo.InvariantCulture)).Append("</dd></div>");
         html.Append("<div><dt>Cheater flag</dt><dd>").Append(player.Cheater ? "<span class=\"flag\">flagged</span>" : "clear").Append("</dd></div>")
-            .Append("<div><dt>Last save</dt><dd>").Append(Html.E(player.LastSave?.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture) ?? "never")).Append("</dd></div></dl>");
+            .Append("<div><dt>Last save</dt><dd class=\"small\">").Append(Html.E(player.LastSave?.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture) ?? "never")).Append("</dd></div></dl>");
         string reason = "<label><span>Reason</span><input name=\"reason\" required maxlength=\"200\"></label>";
         html.Append("<div class=\"groups\">");
         if (player.Cheater)

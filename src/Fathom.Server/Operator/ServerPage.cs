@@ -20,7 +20,7 @@ public static class ServerPage
             var m = console.Metrics;
             bool ready = checks.All(c => c.Ready);
             string facts = "<dl class=\"facts\">"
-                + Fact("Store", $"{console.Store.Kind}: <span class=\"{(ready ? "okay" : "flag")}\">{(ready ? "ready" : "not ready")}</span>")
+                + Fact($"Store ({console.Store.Kind})", $"<span class=\"{(ready ? "okay" : "flag")}\">{(ready ? "ready" : "not ready")}</span>")
                 + Fact("Requests", Count(m.Requests.GetAllLabelValues().Sum(l => m.Requests.WithLabels(l).Value)))
                 + Fact("Saves", Count(m.Saves.Value))
                 + Fact("Sign-ins", Count(m.SignIns.Value))

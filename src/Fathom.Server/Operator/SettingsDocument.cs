@@ -25,7 +25,7 @@ public static class SettingsDocument
     public static IReadOnlyList<SettingField> Flatten(string id, IReadOnlyDictionary<string, object?> fields)
     {
         var flat = new List<SettingField>();
-        foreach (var (name, value) in fields.OrderBy(f => f.Key, StringComparer.Ordinal))
+        foreach (var (name, value) in fields.OrderBy(f => f.Key, KeyOrder.Instance))
             Walk(flat, id == GameSettings ? name : "Starting levels", [name], value);
         return flat;
     }
@@ -134,11 +134,24 @@ public static class SettingsDocument
         }
     }
 
+    /// <summary>Level tables read best by level: whole-number keys by value, before the others by name.</summary>
+    private sealed class KeyOrder : IComparer<string>
+    {
+        public static readonly KeyOrder Instance = new();
+
+        public int Compare(string? x, string? y)
+        {
+            bool xn = long.TryParse(x, NumberStyles.None, CultureInfo.InvariantCulture, out long a);
+            bool yn = long.TryParse(y, NumberStyles.None, CultureInfo.InvariantCulture, out long b);
+            return xn && yn ? a.CompareTo(b) : xn != yn ? (xn ? -1 : 1) : string.CompareOrdinal(x, y);
+        }
+    }
+
     private static void Walk(List<SettingField> flat, string group, List<string> keys, object? value)
     {
         if (value is IReadOnlyDictionary<string, object?> map)
         {
-            foreach (var (name, inner) in map.OrderBy(f => f.Key, StringComparer.Ordinal))
+            foreach (var (name, inner) in map.OrderBy(f => f.Key, KeyOrder.Instance))
                 Walk(flat, group, [.. keys, name], inner);
             return;
         }
