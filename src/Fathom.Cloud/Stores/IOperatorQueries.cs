@@ -1,8 +1,9 @@
 namespace Fathom.Cloud.Stores;
 
 /// <summary>
-/// The operators' questions that span many documents. Only stores that can answer them cheaply implement
-/// this; the console says so when a store does not.
+/// The operators' questions that span many documents. Only stores that can answer them implement this; one
+/// that cannot in its present layout (a sharded store) throws <see cref="NotSupportedException"/>, and the
+/// console says so.
 /// </summary>
 public interface IOperatorQueries
 {

@@ -20,6 +20,23 @@ public static class ConsoleGuard
         await result.ExecuteAsync(context).ConfigureAwait(false);
     }
 
+    /// <summary>A page that asks the store's operator queries; a store that cannot answer them is said so on the page.</summary>
+    public static Task QueryPageAsync(HttpContext context, ConsoleContext console, string title, string path,
+        Func<Fathom.Cloud.Stores.IOperatorQueries, string, Task<IResult>> page) =>
+        PageAsync(context, console, async token =>
+        {
+            try
+            {
+                return console.Store is Fathom.Cloud.Stores.IOperatorQueries queries
+                    ? await page(queries, token).ConfigureAwait(false)
+                    : ConsolePage.Render(title, Html.Notice("warn", $"The {console.Store.Kind} store cannot answer this."), token, path);
+            }
+            catch (NotSupportedException ex)
+            {
+                return ConsolePage.Render(title, Html.Notice("warn", ex.Message), token, path);
+            }
+        });
+
     public static async Task FormAsync(HttpContext context, ConsoleContext console, ConsoleFormHandler handle)
     {
         string? session = console.Sessions.Current(context);

@@ -15,10 +15,8 @@ public static class EventsPage
         routes.MapGet("/console/events", context => PageAsync(context, console));
 
     private static Task PageAsync(HttpContext context, ConsoleContext console) =>
-        ConsoleGuard.PageAsync(context, console, async token =>
+        ConsoleGuard.QueryPageAsync(context, console, "Events", "/console/events", async (queries, token) =>
         {
-            if (console.Store is not IOperatorQueries queries)
-                return ConsolePage.Render("Events", Html.Notice("warn", $"The {console.Store.Kind} store counts events by name only; see count-events."), token, "/console/events");
             int span = int.TryParse(context.Request.Query["days"].ToString(), NumberStyles.None, CultureInfo.InvariantCulture, out int d) && Spans.Contains(d) ? d : 14;
             var last = DateOnly.FromDateTime(console.Time.GetUtcNow().UtcDateTime);
             var first = last.AddDays(1 - span);

@@ -13,10 +13,8 @@ public static class FlaggedPage
         routes.MapGet("/console/flagged", context => PageAsync(context, console));
 
     private static Task PageAsync(HttpContext context, ConsoleContext console) =>
-        ConsoleGuard.PageAsync(context, console, async token =>
+        ConsoleGuard.QueryPageAsync(context, console, "Flagged players", "/console/flagged", async (queries, token) =>
         {
-            if (console.Store is not IOperatorQueries queries)
-                return ConsolePage.Render("Flagged players", Html.Notice("warn", $"The {console.Store.Kind} store cannot list flagged players; look players up by uid."), token, "/console/flagged");
             int page = Paging.Page(context.Request);
             // One more than a page tells whether there is a next one.
             var users = await queries.ListFlaggedUsersAsync((page - 1) * Paging.Size, Paging.Size + 1, context.RequestAborted).ConfigureAwait(false);
