@@ -141,4 +141,30 @@ public sealed class ConsoleBrowserTests
         Assert.Contains("anti-forgery", await answer.TextAsync());
         Assert.True((await server.PlayerAsync("someone00000001")).Cheater);
     }
+
+    [SkippableFact]
+    public async Task Of_two_operators_saving_over_the_same_version_the_second_is_refused_and_overwrites_nothing()
+    {
+        await using var server = await ConsoleHarness.StartAsync();
+        await using var browser = await BrowserSession.StartOrSkipAsync(server.BaseAddress);
+        await browser.SignInAsync(server.AdminKeyText);
+        var other = await browser.Context.NewPageAsync();
+        const string input = "input[name='v:ExtraSpace.ShowPerLevel']";
+        foreach (var (page, value) in new[] { (browser.Page, "2"), (other, "3") })
+        {
+            await page.GotoAsync("console/settings");
+            await page.FillAsync(input, value);
+            await page.ClickAsync($"form:has({input}) button[type=submit]");
+            Assert.Equal("Preview", await page.InnerTextAsync("h1"));
+        }
+
+        await browser.Page.ClickAsync("form.actions button[type=submit]");
+        var refused = await other.RunAndWaitForResponseAsync(() => other.ClickAsync("form.actions button[type=submit]"), r => r.Url.EndsWith("/console/settings/save"));
+        Assert.Equal(412, refused.Status);
+        Assert.Contains("has changed since you read it", await other.InnerTextAsync(".notice.error"));
+
+        var key = new DocumentKey(DocumentKey.GameConfigCollection, SettingsDocument.GameSettings);
+        var settings = GameSettings.FromJson(DocumentForms.ToJsonText(StoredFields.Read((await server.Store.GetAsync(key))!)))!;
+        Assert.Equal(2, settings.ExtraSpace!.ShowPerLevel);
+    }
 }
