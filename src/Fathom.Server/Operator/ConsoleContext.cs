@@ -18,7 +18,11 @@ public sealed class ConsoleContext
         SignIns = new FailedSignIns(Time);
         Audit = new AuditLog(Store, Time);
         AdminKey = host.Options.AdminKey;
+        Started = Time.GetUtcNow();
     }
+
+    /// <summary>When this server started, which the metrics count from.</summary>
+    public DateTimeOffset Started { get; }
 
     public IDocumentStore Store { get; }
     public TimeProvider Time { get; }

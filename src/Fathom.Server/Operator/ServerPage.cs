@@ -19,9 +19,13 @@ public static class ServerPage
             var checks = await StoreReadiness.CheckAsync(console.Store, context.RequestAborted).ConfigureAwait(false);
             var m = console.Metrics;
             bool ready = checks.All(c => c.Ready);
+            double minutes = Math.Max(1 / 60.0, (console.Time.GetUtcNow() - console.Started).TotalMinutes);
+            double total = m.Requests.GetAllLabelValues().Sum(l => m.Requests.WithLabels(l).Value);
             string facts = "<dl class=\"facts\">"
                 + Fact($"Store ({console.Store.Kind})", $"<span class=\"{(ready ? "okay" : "flag")}\">{(ready ? "ready" : "not ready")}</span>")
-                + Fact("Requests", Count(m.Requests.GetAllLabelValues().Sum(l => m.Requests.WithLabels(l).Value)))
+                + Fact("Up for", Html.E(Uptime(console.Time.GetUtcNow() - console.Started)))
+                + Fact("Requests", Count(total))
+                + Fact("Requests / min", Rate(total / minutes))
                 + Fact("Saves", Count(m.Saves.Value))
                 + Fact("Sign-ins", Count(m.SignIns.Value))
                 + Fact("429 rate limited", Count(m.RateLimited.GetAllLabelValues().Sum(l => m.RateLimited.WithLabels(l).Value)))
@@ -37,15 +41,20 @@ public static class ServerPage
                 .OrderByDescending(r => r.Count).ThenBy(r => r.Route, StringComparer.Ordinal)
                 .Select(r => new[]
                 {
-                    $"<code>{Html.E(r.Route)}</code>", Html.E(r.Method), Html.E(r.Status), Count(r.Count), Mean(m.Duration.WithLabels(r.Route)),
+                    $"<code>{Html.E(r.Route)}</code>", Html.E(r.Method), Html.E(r.Status), Count(r.Count), Rate(r.Count / minutes), Mean(m.Duration.WithLabels(r.Route)),
                 });
             string body = facts + "<h2>Store</h2>" + parts + "<h2>Requests since this server started</h2>"
-                + Html.Table(["Route", "Method", "Status", "Count", "Mean time of the route"], rows)
+                + Html.Table(["Route", "Method", "Status", "Count", "Per minute", "Mean time of the route"], rows)
                 + "<p class=\"hint\">Prometheus reads the same figures from <code>/metrics</code> with the admin key.</p>";
             return ConsolePage.Render("Server", body, token, "/console/server");
         });
 
     private static string Fact(string name, string valueHtml) => $"<div><dt>{Html.E(name)}</dt><dd>{valueHtml}</dd></div>";
+
+    private static string Rate(double perMinute) => perMinute.ToString(perMinute < 10 ? "0.0" : "N0", CultureInfo.InvariantCulture);
+
+    private static string Uptime(TimeSpan up) =>
+        up.TotalDays >= 1 ? $"{(int)up.TotalDays} d {up.Hours} h" : up.TotalHours >= 1 ? $"{(int)up.TotalHours} h {up.Minutes} min" : $"{Math.Max(0, (int)up.TotalMinutes)} min";
 
     private static string Count(double value) => value.ToString("N0", CultureInfo.InvariantCulture);
 

@@ -167,4 +167,36 @@ public sealed class ConsoleBrowserTests
         var settings = GameSettings.FromJson(DocumentForms.ToJsonText(StoredFields.Read((await server.Store.GetAsync(key))!)))!;
         Assert.Equal(2, settings.ExtraSpace!.ShowPerLevel);
     }
+
+    [SkippableFact]
+    public async Task The_events_and_server_pages_show_the_stores_figures()
+    {
+        await using var server = await ConsoleHarness.StartAsync();
+        var day = ConsoleHarness.Start;
+        await server.Store.AddEventsAsync("u1", [
+            new StoredEvent("1", "reach_25", "1", day.AddHours(-1)),
+            new StoredEvent("2", "reach_25", "1", day.AddHours(-2)),
+            new StoredEvent("3", "reach_50", "1", day.AddDays(-3)),
+            new StoredEvent("4", "reach_50", "1", day.AddDays(-20)),
+        ]);
+        using (var http = new HttpClient { BaseAddress = server.BaseAddress })
+            for (int i = 0; i < 3; i++)
+                (await http.PostAsync("v1/auth/anonymous", null)).EnsureSuccessStatusCode();
+        await using var browser = await BrowserSession.StartOrSkipAsync(server.BaseAddress);
+        var page = browser.Page;
+        await browser.SignInAsync(server.AdminKeyText);
+
+        await page.GotoAsync("console/events");
+        Assert.Equal(2, await page.Locator("svg.chart polyline").CountAsync());
+        var today = page.Locator("tbody tr").First;
+        Assert.Equal(["2024-05-01", "2", "0"], await today.Locator("td").AllInnerTextsAsync());
+        Assert.Equal(2, await page.Locator("tbody tr").CountAsync());
+        await page.ClickAsync("text=30 days");
+        Assert.Equal(3, await page.Locator("tbody tr").CountAsync());
+
+        await page.GotoAsync("console/server");
+        Assert.Contains("ready", await page.InnerTextAsync(".facts"));
+        var signIns = page.Locator("tbody tr", new PageLocatorOptions { HasText = "/v1/auth/anonymous" });
+        Assert.Equal(["/v1/auth/anonymous", "POST", "200", "3"], (await signIns.Locator("td").AllInnerTextsAsync()).Take(4));
+    }
 }
