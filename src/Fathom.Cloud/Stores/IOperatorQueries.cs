@@ -12,6 +12,9 @@ public interface IOperatorQueries
 
     /// <summary>Stored events per UTC day and name, from <paramref name="since"/> on, by day then name.</summary>
     Task<IReadOnlyList<DailyEventCount>> CountEventsByDayAsync(DateOnly since, CancellationToken cancellationToken = default);
+
+    /// <summary>One user's events whose names start with <paramref name="namePrefix"/>, the newest first.</summary>
+    Task<IReadOnlyList<StoredEvent>> ListUserEventsAsync(string userId, string namePrefix, int limit, CancellationToken cancellationToken = default);
 }
 
 /// <summary>A flagged user and when the user's document was last written.</summary>

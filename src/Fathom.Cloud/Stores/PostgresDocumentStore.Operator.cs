@@ -47,6 +47,26 @@ public sealed partial class PostgresDocumentStore : IOperatorQueries
         return counts;
     }
 
+    public async Task<IReadOnlyList<StoredEvent>> ListUserEventsAsync(string userId, string namePrefix, int limit, CancellationToken cancellationToken = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit);
+        await RequireSingleAsync(cancellationToken).ConfigureAwait(false);
+        // starts_with, not LIKE: the prefix is data, and LIKE would read its _ and % as patterns.
+        await using var command = _dataSource.CreateCommand("""
+            SELECT event_id, name, value, event_time FROM events
+            WHERE owner_key = $1 AND starts_with(name, $2)
+            ORDER BY event_time DESC, event_id COLLATE "C" LIMIT $3
+            """);
+        command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = userId, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = namePrefix, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new Npgsql.NpgsqlParameter { Value = limit, NpgsqlDbType = NpgsqlDbType.Integer });
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        var events = new List<StoredEvent>();
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            events.Add(new StoredEvent(reader.GetString(0), reader.GetString(1), reader.GetString(2), new DateTimeOffset(reader.GetDateTime(3), TimeSpan.Zero)));
+        return events;
+    }
+
     private async Task RequireSingleAsync(CancellationToken cancellationToken)
     {
         await using var command = _dataSource.CreateCommand("SELECT layout FROM fathom_schema()");

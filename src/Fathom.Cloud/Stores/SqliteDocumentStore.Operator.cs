@@ -42,4 +42,26 @@ public sealed partial class SqliteDocumentStore : IOperatorQueries
             counts.Add(new DailyEventCount(DateOnly.ParseExact(reader.GetString(0), "yyyy-MM-dd", CultureInfo.InvariantCulture), reader.GetString(1), reader.GetInt64(2)));
         return counts;
     }
+
+    public async Task<IReadOnlyList<StoredEvent>> ListUserEventsAsync(string userId, string namePrefix, int limit, CancellationToken cancellationToken = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(limit);
+        await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
+        await using var command = connection.CreateCommand();
+        // substr, not LIKE: the prefix is data, and LIKE would read its _ and % as patterns.
+        command.CommandText = """
+            SELECT event_id, name, value, event_time FROM events
+            WHERE user_id = $user AND substr(name, 1, length($prefix)) = $prefix
+            ORDER BY event_time DESC, event_id LIMIT $limit
+            """;
+        command.Parameters.AddWithValue("$user", userId);
+        command.Parameters.AddWithValue("$prefix", namePrefix);
+        command.Parameters.AddWithValue("$limit", limit);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        var events = new List<StoredEvent>();
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            events.Add(new StoredEvent(reader.GetString(0), reader.GetString(1), reader.GetString(2),
+                DateTimeOffset.Parse(reader.GetString(3), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal)));
+        return events;
+    }
 }

@@ -53,6 +53,8 @@ public static class ConsoleStyle
         .facts div { background: var(--card); border: 1px solid var(--line); border-radius: 10px; padding: 12px 14px; }
         .facts dt { font-size: 12px; color: var(--muted); text-transform: uppercase; letter-spacing: .4px; }
         .facts dd { margin: 4px 0 0; font-size: 20px; font-weight: 600; }
+        h3.spaced { margin-top: 24px; }
+        .player .groups { margin-top: 20px; }
         .facts dd.small { font-size: 15px; }
         .search button { white-space: nowrap; }
         .choices a { color: var(--accent); text-decoration: none; padding: 4px 10px; border-radius: 6px; border: 1px solid var(--line); background: var(--card); }

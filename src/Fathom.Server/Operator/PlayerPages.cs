@@ -59,6 +59,7 @@ public static class PlayerPages
             html.Append("<div><dt>").Append(stat).Append("</dt><dd>").Append(player.Stat(stat).ToString("N0", CultureInfo.InvariantCulture)).Append("</dd></div>");
         html.Append("<div><dt>Cheater flag</dt><dd>").Append(player.Cheater ? "<span class=\"flag\">flagged</span>" : "clear").Append("</dd></div>")
             .Append("<div><dt>Last save</dt><dd class=\"small\">").Append(Html.E(player.LastSave?.ToString("yyyy-MM-dd HH:mm:ss 'UTC'", CultureInfo.InvariantCulture) ?? "never")).Append("</dd></div></dl>");
+        html.Append(await CheatReports.HtmlAsync(console, uid, cancellationToken).ConfigureAwait(false));
         string reason = "<label><span>Reason</span><input name=\"reason\" required maxlength=\"200\"></label>";
         html.Append("<div class=\"groups\">");
         if (player.Cheater)
@@ -69,7 +70,7 @@ public static class PlayerPages
         html.Append("</div>");
         var history = (await console.Audit.ListAsync(cancellationToken).ConfigureAwait(false)).Where(e => e.Target == Key(uid).ToString()).ToList();
         if (history.Count > 0)
-            html.Append("<h3>Changes by operators</h3>").Append(AuditPages.Table(history));
+            html.Append("<h3 class=\"spaced\">Changes by operators</h3>").Append(AuditPages.Table(history));
         return html.Append("</section>").ToString();
     }
 

@@ -89,6 +89,7 @@ public sealed class ConsoleBrowserTests
         await using var server = await ConsoleHarness.StartAsync();
         await server.PutPlayerAsync("flaggedPlayer01", 1234, cheater: true);
         await server.PutPlayerAsync("honestPlayer002", 50, cheater: false);
+        await server.Store.AddEventsAsync("flaggedPlayer01", [new StoredEvent("c1", "Cheated_TotalCurrency", "99999", ConsoleHarness.Start)]);
         await using var browser = await BrowserSession.StartOrSkipAsync(server.BaseAddress);
         var page = browser.Page;
         await browser.SignInAsync(server.AdminKeyText);
@@ -101,6 +102,7 @@ public sealed class ConsoleBrowserTests
         await page.ClickAsync("text=flaggedPlayer01");
         Assert.Contains("1,234", await page.InnerTextAsync(".facts"));
         Assert.Contains("flagged", await page.InnerTextAsync(".facts"));
+        Assert.Equal(["TotalCurrency", "99999", "2024-05-01 12:00:00"], await page.Locator(".player table tbody tr").First.Locator("td").AllInnerTextsAsync());
         await page.FillAsync("form[action$='clear-flag'] input[name=reason]", "false positive after a restore");
         await page.ClickAsync("form[action$='clear-flag'] button[type=submit]");
         Assert.Contains("cheater flag is cleared", await page.InnerTextAsync(".notice.ok"));

@@ -61,6 +61,30 @@ public abstract class OperatorQueriesContract
             new DailyEventCount(new DateOnly(2024, 5, 11), "reach", 1),
         ], counts);
     }
+
+    [SkippableFact]
+    public async Task A_users_events_by_name_prefix_come_newest_first_and_only_the_users_own()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        await store.AddEventsAsync("u1", [
+            new StoredEvent("1", "Cheated_TotalCurrency", "900", Day.AddHours(1)),
+            new StoredEvent("2", "Cheated_ReachLevel", "40", Day.AddHours(3)),
+            // The prefix's _ is a character, not a pattern.
+            new StoredEvent("3", "CheatedXSpaceLevel", "1", Day.AddHours(4)),
+            new StoredEvent("4", "KWP_Player_Reached_25_Depth", "1", Day.AddHours(5)),
+            new StoredEvent("5", "Cheated_SpaceLevel", "9", Day.AddHours(2)),
+        ]);
+        await store.AddEventsAsync("u2", [new StoredEvent("1", "Cheated_TotalCurrency", "1", Day.AddHours(6))]);
+
+        var queries = (IOperatorQueries)store;
+        var listed = await queries.ListUserEventsAsync("u1", "Cheated_", 10);
+        Assert.Equal(["Cheated_ReachLevel", "Cheated_SpaceLevel", "Cheated_TotalCurrency"], listed.Select(e => e.Name));
+        Assert.Equal(["40", "9", "900"], listed.Select(e => e.Value));
+        Assert.Equal(Day.AddHours(3), listed[0].Time);
+        Assert.Equal(["Cheated_ReachLevel"], (await queries.ListUserEventsAsync("u1", "Cheated_", 1)).Select(e => e.Name));
+        Assert.Empty(await queries.ListUserEventsAsync("nobody", "Cheated_", 10));
+    }
 }
 
 public sealed class SqliteOperatorQueriesTests : OperatorQueriesContract
