@@ -7,7 +7,8 @@
 #   FATHOM_INSTANCES         server instances behind nginx (default 3)
 #   FATHOM_PARTITIONS        PL/Proxy partitions, a power of two (default 16)
 #   FATHOM_USER_RATE_LIMIT   BURST:PER_SECOND or off, per user and per instance (default: the server's)
-#   FATHOM_SIGNIN_LIMIT      nginx's sign-in limit per client address, "RATE BURST" (default "1r/s 30") or off
+#   FATHOM_SIGNIN_LIMIT      the servers' sign-in limit per client address, BURST:PER_SECOND or off
+#                            (default: the server's, 30:1), per instance
 #   FATHOM_NGINX_WORKERS     nginx worker processes (default 4)
 #   FATHOM_PG_DURABLE        1 keeps fsync on; the default turns it off, as for any throw-away test server
 #   FATHOM_DB_POOL           connections each server keeps to its database (default 32)

@@ -182,10 +182,11 @@ start_instance() {
         deploy_log "restarting server $i on the new build"
         deploy_stop_pid "$(deploy_instance_pid "$i")" "$DEPLOY_DIR/server/Fathom.Server.dll"
     fi
-    # Sign-ins are limited per client address by nginx, which knows the address; behind it every request
-    # comes from 127.0.0.1.
+    # nginx on 127.0.0.1 is the one proxy whose X-Forwarded-For is believed, so the servers' sign-in limit
+    # counts each real client, not the proxy.
     args=(serve --urls "http://127.0.0.1:$port" --store-file "$secrets/store" --admin-key-file "$secrets/admin.key"
-          --seed-dir "$DEPLOY_REPO/assets/cloud" --sign-in-rate-limit off)
+          --seed-dir "$DEPLOY_REPO/assets/cloud" --known-proxy 127.0.0.1)
+    if [ -n "${FATHOM_SIGNIN_LIMIT:-}" ]; then args+=(--sign-in-rate-limit "$FATHOM_SIGNIN_LIMIT"); fi
     if [ -n "${FATHOM_USER_RATE_LIMIT:-}" ]; then args+=(--user-rate-limit "$FATHOM_USER_RATE_LIMIT"); fi
     DOTNET_gcServer=1 DOTNET_GCHeapCount=4 nohup dotnet "$DEPLOY_DIR/server/Fathom.Server.dll" "${args[@]}" \
         >>"$dir/server.log" 2>&1 </dev/null &
@@ -209,14 +210,7 @@ wait_healthy() {
 }
 
 write_nginx_config() {
-    local dir=$1 port=$2 workers=${FATHOM_NGINX_WORKERS:-4} limit=${FATHOM_SIGNIN_LIMIT:-1r/s 30} i user=""
-    local rate burst zone="" signin=""
-    if [ "$limit" != off ]; then
-        read -r rate burst <<<"$limit"
-        [[ "$rate" =~ ^[0-9]+r/[sm]$ && "$burst" =~ ^[0-9]+$ ]] || deploy_die "FATHOM_SIGNIN_LIMIT is 'RATE BURST' (e.g. '1r/s 30') or off"
-        zone="limit_req_zone \$binary_remote_addr zone=signin:10m rate=$rate;"
-        signin="limit_req zone=signin burst=$burst nodelay;"
-    fi
+    local dir=$1 port=$2 workers=${FATHOM_NGINX_WORKERS:-4} i user=""
     if deploy_is_root; then
         user=nobody
         id www-data >/dev/null 2>&1 && user=www-data
@@ -237,7 +231,6 @@ write_nginx_config() {
         echo "    # The servers refuse documents over 64 KiB themselves, with their own answer."
         echo "    client_max_body_size 128k;"
         echo "    client_body_buffer_size 128k;"
-        echo "    $zone"
         echo "    upstream fathom_servers {"
         for i in $(seq 0 $((instances - 1))); do
             echo "        server 127.0.0.1:$(cat "$DEPLOY_DIR/instances/$i/port") max_fails=1 fail_timeout=5s;"
@@ -250,7 +243,9 @@ write_nginx_config() {
         proxy_http_version 1.1;
         proxy_set_header Connection "";
         proxy_set_header Host \$host;
+        # Replaced, not appended to: what a client wrote there itself is dropped.
         proxy_set_header X-Forwarded-For \$remote_addr;
+        proxy_set_header X-Forwarded-Proto \$scheme;
         # The Date header is the game's network time: the servers' clock, not nginx's.
         proxy_pass_header Date;
         # A server that is down or dies mid-request: nginx sends GET, PUT and DELETE on to the next one (a PUT
@@ -261,20 +256,8 @@ write_nginx_config() {
         proxy_read_timeout 30s;
         error_page 502 503 504 = @unavailable;
 
-        location = /v1/auth/anonymous {
-            $signin
-            limit_req_status 429;
-            error_page 429 = @signin_limited;
-            proxy_pass http://fathom_servers;
-        }
         location / {
             proxy_pass http://fathom_servers;
-        }
-        location @signin_limited {
-            default_type application/json;
-            add_header Retry-After 1 always;
-            add_header Cache-Control no-store always;
-            return 429 '{"error":{"code":429,"status":"RESOURCE_EXHAUSTED","message":"Too many sign-ins from this address; retry after 1 s."}}';
         }
         location @unavailable {
             default_type application/json;

@@ -1,6 +1,7 @@
 using Fathom.Cloud.Endpoints;
 using Fathom.Cloud.Hosting;
 using Fathom.Cloud.Http;
+using Fathom.Cloud.Observability;
 using Fathom.Cloud.Seeding;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -21,12 +22,16 @@ public sealed class CloudServer : IAsyncDisposable
     private readonly CloudServerOptions _options;
     private int _stopped;
 
-    private CloudServer(WebApplication app, CloudServerOptions options, IReadOnlyList<Uri> addresses)
+    private CloudServer(WebApplication app, CloudServerOptions options, IReadOnlyList<Uri> addresses, CloudMetrics metrics)
     {
         _app = app;
         _options = options;
         Addresses = addresses;
+        Metrics = metrics;
     }
+
+    /// <summary>This server's own metrics, as /metrics answers them.</summary>
+    public CloudMetrics Metrics { get; }
 
     /// <summary>The first address listened on, ending in '/'.</summary>
     public Uri BaseAddress => Addresses[0];
@@ -65,19 +70,24 @@ public sealed class CloudServer : IAsyncDisposable
             await CloudSeeder.SeedAsync(options.Store, options.SeedDirectory, logger, cancellationToken).ConfigureAwait(false);
 
         var services = new CloudServices(options, logger);
+        var metrics = new CloudMetrics();
+        app.UseKnownProxies(options.KnownProxies);
         app.UseCloudResponseHeaders(options.TimeProvider, logger);
+        app.UseRequestObserver(metrics, app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fathom.Cloud.Requests"));
         app.UseRouting();
         app.MapHealthEndpoints();
+        app.MapOperationsEndpoints(services, metrics);
         app.MapAuthEndpoints(services);
         app.MapDocumentEndpoints(services);
         app.MapAttributionEndpoints(services);
+        options.MapExtraEndpoints?.Invoke(app, new CloudHostContext(options, metrics, app.Services.GetRequiredService<ILoggerFactory>()));
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var listening = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses
                         ?? throw new InvalidOperationException("The server reports no addresses.");
         var addresses = listening.Select(a => new Uri(a.EndsWith('/') ? a : a + "/")).ToList();
         logger.LogInformation("Cloud server listening on {Addresses} with the {Store} store", string.Join(", ", addresses), options.Store.Kind);
-        return new CloudServer(app, options, addresses);
+        return new CloudServer(app, options, addresses, metrics);
     }
 
     public async Task StopAsync(CancellationToken cancellationToken = default)

@@ -1,7 +1,9 @@
 using Fathom.Cloud.Auth;
 using Fathom.Cloud.Client.Values;
 using Fathom.Cloud.Limits;
+using Fathom.Cloud.Hosting;
 using Fathom.Cloud.Stores;
+using Microsoft.AspNetCore.Routing;
 using Microsoft.Extensions.Logging;
 
 namespace Fathom.Cloud;
@@ -29,6 +31,15 @@ public sealed class CloudServerOptions
 
     /// <summary>Where the server logs; nowhere when not set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>
+    /// Proxies whose X-Forwarded-For and X-Forwarded-Proto are believed; from anyone else they are ignored, so a
+    /// client cannot pick its own address for the sign-in limit.
+    /// </summary>
+    public IReadOnlyList<System.Net.IPAddress> KnownProxies { get; init; } = [];
+
+    /// <summary>More endpoints beside the API (the operator console); mapped before the server starts.</summary>
+    public Action<IEndpointRouteBuilder, CloudHostContext>? MapExtraEndpoints { get; init; }
 
     /// <summary>Whether stopping the server disposes <see cref="Store"/>.</summary>
     public bool OwnsStore { get; init; } = true;

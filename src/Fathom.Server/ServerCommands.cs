@@ -10,6 +10,7 @@ public static class ServerCommands
           Fathom.Server serve --store sqlite:PATH|"postgres:<connection string>"|--store-file F --admin-key-file F
                               [--urls http://127.0.0.1:8080] [--signing-keys-file F] [--seed-dir assets/cloud]
                               [--user-rate-limit BURST:PER_SECOND|off] [--sign-in-rate-limit BURST:PER_SECOND|off]
+                              [--known-proxy ADDR[,ADDR...]] [--log-format text|json]
           Fathom.Server migrate single|shard --connection-file F
           Fathom.Server migrate coordinator --connection-file F --shards-file F
                               [--partitions 16] [--map SHARD,SHARD,...] [--moving P,P,...] [--cluster fathom]
@@ -21,7 +22,8 @@ public static class ServerCommands
           Fathom.Server put-doc --server URL --admin-key-file F COLLECTION ID FILE|-
           Fathom.Server delete-doc --server URL --admin-key-file F COLLECTION ID
           Fathom.Server count-events --server URL --admin-key-file F
-        The signing key file defaults to signing-keys.json beside the admin key file. Connection files hold one
+          Fathom.Server --version
+        Every command takes --help. The signing key file defaults to signing-keys.json beside the admin key file. Connection files hold one
         Npgsql connection string per line (the shards file one per shard, in order).
         """;
 
@@ -32,7 +34,17 @@ public static class ServerCommands
             await output.WriteLineAsync(Usage).ConfigureAwait(false);
             return args.Length == 0 ? 2 : 0;
         }
+        if (args[0] is "--version" or "version")
+        {
+            await output.WriteLineAsync("Fathom.Server " + Fathom.Engine.ProductVersion.Of(typeof(ServerCommands).Assembly)).ConfigureAwait(false);
+            return 0;
+        }
         string[] rest = args[1..];
+        if (rest.Any(a => a is "--help" or "-h"))
+        {
+            await output.WriteLineAsync(Usage).ConfigureAwait(false);
+            return 0;
+        }
         try
         {
             return args[0] switch

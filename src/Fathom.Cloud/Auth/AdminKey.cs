@@ -21,6 +21,12 @@ public sealed class AdminKey
     public bool Matches(string candidate) =>
         CryptographicOperations.FixedTimeEquals(_hash, SHA256.HashData(Encoding.UTF8.GetBytes(candidate)));
 
+    /// <summary>
+    /// A secret for one purpose (signing console sessions, say) that every server holding this key derives
+    /// alike; it reveals nothing of the key.
+    /// </summary>
+    public byte[] DeriveKey(string purpose) => HMACSHA256.HashData(_hash, Encoding.UTF8.GetBytes(purpose));
+
     /// <summary>Reads the key from the first line of a file; surrounding white space is ignored.</summary>
     public static AdminKey Load(string path)
     {

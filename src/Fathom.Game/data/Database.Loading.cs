@@ -102,8 +102,8 @@ public sealed partial class Database
                 return false;
             }
             var fields = snapshot.ToDictionary()!;
-            var startReach = StartingValue(fields, "ReachLevel");
-            var startSpace = StartingValue(fields, "SpaceLevel");
+            var startReach = StartingValues.Read(fields, "ReachLevel");
+            var startSpace = StartingValues.Read(fields, "SpaceLevel");
             var time = TimeApiService.Instance ?? throw new InvalidOperationException("There is no network time service.");
             var now = await time.GetCurrentTime();
 
@@ -159,16 +159,4 @@ public sealed partial class Database
 
     /// <summary>The build's version text as a whole number; a text that is not one fails the load or creation.</summary>
     private static int AppVersion() => int.Parse(AppPlatform.Version, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
-
-    /// <summary>A starting level of "Default Stats": missing gives 0, a fraction is rounded down, anything else is refused.</summary>
-    private static int StartingValue(IReadOnlyDictionary<string, object?> fields, string name)
-    {
-        if (!fields.TryGetValue(name, out var value) || value is null) return 0;
-        return value switch
-        {
-            long whole when whole is >= int.MinValue and <= int.MaxValue => (int)whole,
-            double d when double.IsFinite(d) && Math.Floor(d) is >= int.MinValue and <= int.MaxValue => (int)Math.Floor(d),
-            _ => throw new FormatException($"{DefaultStatsDocument}: {name} is not a 32-bit whole number ({value})"),
-        };
-    }
 }

@@ -58,8 +58,11 @@ public sealed partial class TenjinService : Component
         Send(name, sessions.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The name of a cheat event is this and the field's name.</summary>
+    public const string CheatEventPrefix = "Cheated_";
+
     /// <summary>A progress field that differed from the cloud; only the in-memory value is sent.</summary>
-    public void SendCheatEvent(string fieldKey, string oldValue, string newValue) => Send("Cheated_" + fieldKey, newValue);
+    public void SendCheatEvent(string fieldKey, string oldValue, string newValue) => Send(CheatEventPrefix + fieldKey, newValue);
 
     /// <summary>Every event name once with placeholder values, for checking the attribution dashboard.</summary>
     public void SendAllEvents()

@@ -2,7 +2,7 @@ using Fathom.Cloud;
 using Fathom.Cloud.Auth;
 using Fathom.Cloud.Limits;
 using Fathom.Cloud.Stores;
-using Microsoft.Extensions.Logging;
+using Fathom.Server.Operator;
 
 namespace Fathom.Server.Commands;
 
@@ -11,8 +11,11 @@ internal static class ServeCommand
 {
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
-        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit");
+        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
+            "known-proxy", "log-format");
         a.ExpectPositional(0, "no arguments besides the options");
+        var knownProxies = ServeOptions.ParseProxies(a.Get("known-proxy"));
+        var logFormat = ServeOptions.ParseLogFormat(a.Get("log-format"));
         string adminKeyFile = a.Require("admin-key-file");
         string signingKeysFile = a.Get("signing-keys-file") ?? KeyFiles.DefaultSigningKeysFile(adminKeyFile);
         var adminKey = KeyFiles.LoadAdminKey(adminKeyFile);
@@ -28,10 +31,9 @@ internal static class ServeCommand
             SeedDirectory = a.Get("seed-dir"),
             UserRateLimit = ParseRate(a.Get("user-rate-limit"), "user-rate-limit") ?? RateLimitSettings.DefaultPerUser,
             SignInRateLimit = ParseRate(a.Get("sign-in-rate-limit"), "sign-in-rate-limit") ?? RateLimitSettings.DefaultSignIn,
-            ConfigureLogging = logging => logging
-                .AddSimpleConsole(console => console.SingleLine = true)
-                .SetMinimumLevel(LogLevel.Information)
-                .AddFilter("Microsoft", LogLevel.Warning),
+            KnownProxies = knownProxies,
+            ConfigureLogging = logging => ServeOptions.ConfigureLogging(logging, logFormat),
+            MapExtraEndpoints = OperatorConsole.Map,
         };
         CloudServer server;
         try

@@ -1,3 +1,5 @@
+using Fathom.Engine;
+
 namespace Fathom.Desktop.Hosting;
 
 /// <summary>The command line's front door: parse, report bad input with exit code 2, prepare directories, then run.</summary>
@@ -14,6 +16,11 @@ public static class HostEntry
         Func<string, string?> environment,
         Func<HostOptions, int> runHost)
     {
+        if (args is ["--version"])
+        {
+            output.WriteLine("Fathom " + ProductVersion.Of(typeof(HostEntry).Assembly));
+            return ExitOk;
+        }
         var parsed = OptionParser.Parse(args, environment);
         if (parsed.Options is not { } options)
         {

@@ -21,6 +21,7 @@ public static class Usage
           --headless              no window and no sound; frames run as fast as they compute
                                   (needs --quit-after or --runs)
           --help                  show this text
+          --version               show the version
 
         Values may also be given as --option=value. Bad options exit with code 2.
         """;

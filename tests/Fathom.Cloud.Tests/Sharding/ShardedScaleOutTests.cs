@@ -49,7 +49,8 @@ public sealed class ShardedScaleOutTests(ITestOutputHelper log)
         var instances = deployment.LiveInstances();
         Assert.True(instances.Count >= 2, $"{instances.Count} server instances run; this needs two or more.");
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Users * 2 }) { BaseAddress = deployment.Url, Timeout = TimeSpan.FromSeconds(30) };
-        // Straight on the instances, past nginx's limit on sign-ins per address: any instance's token works on all.
+        // Straight on the instances, spread over them (each limits sign-ins per address on its own): any
+        // instance's token works on all.
         var users = new List<User>();
         for (int u = 0; u < Users; u++)
             users.Add(await SignInAsync(http, instances[u % instances.Count].Url));

@@ -41,6 +41,16 @@ public sealed class HostEntryTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_the_build_version_on_stdout_and_exits_0()
+    {
+        Assert.Equal(HostEntry.ExitOk, Run("--version"));
+        Assert.Null(_ran);
+        string version = typeof(HostEntry).Assembly.GetName().Version!.ToString(3);
+        Assert.StartsWith("Fathom " + version, _out.ToString());
+        Assert.Equal("", _err.ToString());
+    }
+
+    [Fact]
     public void Good_options_create_the_directories_and_return_the_hosts_exit_code()
     {
         var data = Path.Combine(_root, "data");
