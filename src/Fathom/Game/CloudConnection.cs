@@ -34,7 +34,12 @@ public sealed class CloudConnection : IAsyncDisposable
 
     public void ConfigureDatabase(string dataDirectory)
     {
-        if (IsEmbedded) Database.Configure(Address, dataDirectory);
+        if (IsEmbedded)
+        {
+            Database.Configure(Address, dataDirectory);
+            // The game runs this server, so it may act as its operator (the debug settings template).
+            CloudEndpoint.UseAdminKey(File.ReadAllText(_embedded!.AdminKeyPath));
+        }
         // A player belongs to one server's keys: a remote server gets its own credentials file.
         else Database.Configure(Address, dataDirectory, CloudEndpoint.CredentialsFileFor(Address));
     }
