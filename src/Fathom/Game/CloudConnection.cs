@@ -27,7 +27,7 @@ public sealed class CloudConnection : IAsyncDisposable
         return Task.Run(async () =>
         {
             var server = await EmbeddedCloud.StartAsync(dataDirectory, seedDirectory,
-                new EmbeddedCloudOptions { TimeProvider = clock }).ConfigureAwait(false);
+                new EmbeddedCloudOptions { TimeProvider = clock, ConfigureLogging = GameLog.ServerLogging }).ConfigureAwait(false);
             return new CloudConnection(server.BaseAddress, server);
         });
     }

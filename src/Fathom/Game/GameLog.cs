@@ -1,22 +1,57 @@
 using Fathom.Engine;
+using Microsoft.Extensions.Logging;
 
 namespace Fathom.Desktop.GameHost;
 
-/// <summary>The game's log: every line to a file in the data directory; warnings and errors (everything with --debug) to the console.</summary>
+/// <summary>
+/// The game's log: every line to a file in the data directory; warnings and errors (everything with --debug)
+/// to the console. The embedded server writes into it too. A file grown past <see cref="MaxBytes"/> is kept as
+/// the one old file when the game starts, and a new one begun.
+/// </summary>
 public static class GameLog
 {
     public const string FileName = "Fathom.log";
+    public const string OldFileName = "Fathom.log.1";
+    public const long MaxBytes = 4L * 1024 * 1024;
+
+    private static bool _debug;
 
     public static FileLogSink? Install(string dataDirectory, bool debug)
     {
+        _debug = debug;
         EngineLog.ClearSinks();
-        EngineLog.AddSink(new FilteredSink(new ConsoleLogSink(ansiColours: !Console.IsErrorRedirected), debug ? LogLevel.Normal : LogLevel.Warning));
-        var file = new FileLogSink(Path.Combine(dataDirectory, FileName));
+        EngineLog.AddSink(new FilteredSink(new ConsoleLogSink(ansiColours: !Console.IsErrorRedirected), debug ? Fathom.Engine.LogLevel.Normal : Fathom.Engine.LogLevel.Warning));
+        var path = Path.Combine(dataDirectory, FileName);
+        var rotated = Rotate(path, Path.Combine(dataDirectory, OldFileName));
+        var file = new FileLogSink(path);
         EngineLog.AddSink(file);
+        if (rotated != null) EngineLog.Log(rotated);
         return file;
     }
 
-    private sealed class FilteredSink(ILogSink inner, LogLevel least) : ILogSink
+    /// <summary>The embedded server's warnings and errors go to the game's log; with --debug its other lines too.</summary>
+    public static void ServerLogging(ILoggingBuilder logging) => logging
+        .AddProvider(new EngineLogProvider())
+        .SetMinimumLevel(_debug ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning);
+
+    /// <summary>Moves a log file past the cap over the old one; a failure only leaves the file growing.</summary>
+    private static string? Rotate(string path, string old)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length < MaxBytes) return null;
+            File.Move(path, old, overwrite: true);
+            return $"The log had grown to {info.Length / (1024 * 1024.0):0.0} MB; the earlier lines are in {OldFileName}.";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"log file '{path}' could not be set aside: {e.Message}");
+            return null;
+        }
+    }
+
+    private sealed class FilteredSink(ILogSink inner, Fathom.Engine.LogLevel least) : ILogSink
     {
         public void Write(LogEntry entry)
         {
