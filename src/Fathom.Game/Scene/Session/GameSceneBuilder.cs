@@ -59,7 +59,7 @@ public static class GameSceneBuilder
 
         var consent = ConsentStandIn.Create(scene, options.DataDirectory, atlas, options.ConsentAnswer);
         var adNetwork = AdNetworkStandIn.Create(scene, options.AdNetwork, atlas, consent);
-        var attribution = AttributionStandIn.Create(scene, options.DataDirectory, impressions: adNetwork);
+        var attribution = AttributionStandIn.Create(scene, options.DataDirectory, impressions: adNetwork, consent: consent);
         var ads = scene.CreateObject("Ads");
         ads.AddComponent(new TenjinService { _tenjinPlatform = attribution });
         ads.AddComponent(new CMPService { _cmpSdk = consent });
