@@ -21,6 +21,7 @@ public static class GameScene
         EngineClock.TimeProvider = driver?.Clock ?? TimeProvider.System;
         var logFile = GameLog.Install(options.DataDir, options.Debug);
         AppPlatform.UrlOpener = new SystemUrlOpener(log);
+        if (!options.Headless) AppPlatform.Clipboard = new SdlClipboard();
 
         // The server starts while the art and sounds are made.
         var cloudStart = CloudConnection.StartAsync(options.CloudUrl, options.DataDir,

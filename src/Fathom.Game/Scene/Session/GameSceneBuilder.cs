@@ -86,6 +86,8 @@ public static class GameSceneBuilder
         var parts = new UiParts(scene, atlas);
         var problem = SessionPanels.StartupProblem(scene, parts, application);
         var pause = SessionPanels.Pause(scene, parts);
+        SessionPanels.Address(scene, parts);
+        SessionPanels.Offline(scene, parts, screens.Elements.Canvas.Loading!.SceneObject);
         if (options.DebugKeys) scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
 
         scene.Activate();
