@@ -24,7 +24,7 @@ public class OverlappingSavesTests
         await using var rig = await CloudRig.Launch();
         var (cloud, scene) = (rig.Cloud, rig.Scene);
         var random = new Random(saves);
-        if (slowestAnswerMs > 0) cloud.Router.Latency = () => TimeSpan.FromMilliseconds(random.Next(slowestAnswerMs));
+        if (slowestAnswerMs > 0) cloud.Router.Latency = _ => TimeSpan.FromMilliseconds(random.Next(slowestAnswerMs));
         var before = Database.UserData!.Copy();
 
         var tasks = new Task[saves];
@@ -98,7 +98,7 @@ public class OverlappingSavesTests
     {
         await using var rig = await CloudRig.Launch();
         var (cloud, scene) = (rig.Cloud, rig.Scene);
-        cloud.Router.Latency = () => TimeSpan.FromMilliseconds(20);
+        cloud.Router.Latency = _ => TimeSpan.FromMilliseconds(20);
         var before = Database.UserData!.Stats!.TotalCurrency;
 
         await scene.Run(() =>

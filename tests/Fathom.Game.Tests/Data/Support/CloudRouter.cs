@@ -13,8 +13,8 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
 
     private Hook? _hook;
 
-    /// <summary>How long the server takes before each request it is given (a slow server), or none.</summary>
-    public Func<TimeSpan>? Latency { get; set; }
+    /// <summary>How long the server takes before a request it is given (a slow server), or none.</summary>
+    public Func<HttpRequestMessage, TimeSpan>? Latency { get; set; }
 
     /// <summary>Bodies of the user-document writes the server accepted, recorded before the game hears the answer.</summary>
     public ConcurrentQueue<byte[]> AcceptedUserWrites { get; } = new();
@@ -37,7 +37,7 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
             request.RequestUri = new UriBuilder(request.RequestUri) { Host = to.Host, Port = to.Port }.Uri;
         }
         if (hook is { AfterAnswer: false }) await hook.Act();
-        if (Latency?.Invoke() is { } latency) await Task.Delay(latency, cancellationToken);
+        if (Latency?.Invoke(request) is { } latency && latency > TimeSpan.Zero) await Task.Delay(latency, cancellationToken);
         var body = IsUserWrite(request) && request.Content is { } content ? await content.ReadAsByteArrayAsync(cancellationToken) : null;
         var response = await base.SendAsync(request, cancellationToken);
         if (body != null && response.IsSuccessStatusCode && hook is not { AfterAnswer: true }) AcceptedUserWrites.Enqueue(body);
