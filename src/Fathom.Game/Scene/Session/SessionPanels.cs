@@ -40,17 +40,18 @@ internal static class SessionPanels
         var panel = root.AddComponent<AddressPanel>();
         panel._panel = canvas.SceneObject;
         p.Scrim(canvas.Transform);
-        var card = p.Card(canvas.Transform, "AddressCard", Width / 2, 980, 900, 700);
+        const float w = 900, h = 740;
+        var card = p.Card(canvas.Transform, "AddressCard", Width / 2, 980, w, h);
         p.PopIn(canvas.SceneObject, card.Transform, card.GetComponent<CanvasGroup>());
         var c = card.Transform;
-        p.Ribbon(c, "AddressRibbon", "Open the page", 900, 10);
-        p.IconButton(c, "BtnCloseAddress", SpriteNames.ButtonColor.Red, 900 - 40, 40, 112, SpriteNames.Close, panel.Close);
-        panel._status = p.Label(c, "AddressStatus", AddressPanel.Hint, 450, 200, 780, 110, Body, wrap: true);
-        var field = p.Pill(c, "AddressField", 450, 330, 800, 120, Palette.Navy.WithAlpha(0.1f)).Transform;
+        p.Label(c, "AddressTitle", "Open the page", w / 2, 110, w - 260, 120, 88, font: TextFont.Display);
+        p.IconButton(c, "BtnCloseAddress", SpriteNames.ButtonColor.Red, w - 40, 40, 124, SpriteNames.Close, panel.Close);
+        panel._status = p.Label(c, "AddressStatus", AddressPanel.Hint, w / 2, 255, 780, 110, Body, wrap: true);
+        var field = p.Pill(c, "AddressField", w / 2, 390, 800, 120, Palette.Navy.WithAlpha(0.1f)).Transform;
         panel._address = p.Label(field, "AddressText", "", 400, 60, 760, 100, 42, wrap: true);
-        p.LabelButton(c, "BtnCopyAddress", SpriteNames.ButtonColor.Green, 450, 510, 520, 150, "COPY", panel.Copy,
+        p.LabelButton(c, "BtnCopyAddress", SpriteNames.ButtonColor.Green, w / 2, 570, 520, 150, "COPY", panel.Copy,
             size: 64, font: TextFont.Display);
-        p.Label(c, "AddressNote", "Links open outside the game.", 450, 628, 700, 50, 34, Palette.Navy.WithAlpha(0.65f));
+        p.Label(c, "AddressNote", "Links open outside the game.", w / 2, 688, 700, 50, 34, Palette.Navy.WithAlpha(0.65f));
         return panel;
     }
 

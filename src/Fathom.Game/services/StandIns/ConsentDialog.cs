@@ -36,7 +36,7 @@ public sealed class ConsentDialog : Component
             "Your privacy", 100, Palette.Navy, TextFont.Display);
         ui.Label(ui.Rect("ConsentMessage", card, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(820, 360)),
             Message, 44, Palette.Navy);
-        dialog._current = ui.Label(ui.Rect(CurrentName, card, new Vector2(0.5f, 0), new Vector2(0, 600), new Vector2(820, 70)),
+        dialog._current = ui.Label(ui.Rect(CurrentName, card, new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(820, 70)),
             "", 38, Palette.Navy.WithAlpha(0.7f));
         var accept = ui.Button(AcceptButtonName, card, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(640, 160),
             SpriteNames.ButtonColor.Green, "Accept", Palette.Green);
