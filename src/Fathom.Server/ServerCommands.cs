@@ -36,7 +36,7 @@ public static class ServerCommands
         }
         if (args[0] is "--version" or "version")
         {
-            await output.WriteLineAsync("Fathom.Server " + Fathom.Engine.ProductVersion.Of(typeof(ServerCommands).Assembly)).ConfigureAwait(false);
+            await output.WriteLineAsync("Fathom.Server " + Fathom.Engine.Platform.ProductVersion.Of(typeof(ServerCommands).Assembly)).ConfigureAwait(false);
             return 0;
         }
         string[] rest = args[1..];

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Http.Headers;
 using Fathom.Cloud.Client.Transport;
 using Fathom.Cloud.Client.Values;
 
@@ -70,10 +71,18 @@ public sealed class DocumentReference
     public Task CreateAsync(object data, CancellationToken cancellationToken = default) =>
         PutAsync(data, ("If-None-Match", "*"), cancellationToken);
 
-    private async Task PutAsync(object data, (string Name, string Value)? condition, CancellationToken cancellationToken)
+    /// <summary>Replaces the document as the server's operator, with its admin key instead of the user's token.</summary>
+    public Task SetWithAdminKeyAsync(object data, string adminKey, CancellationToken cancellationToken = default)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(adminKey);
+        return PutAsync(data, null, cancellationToken, new AuthenticationHeaderValue("Admin", adminKey));
+    }
+
+    private async Task PutAsync(object data, (string Name, string Value)? condition, CancellationToken cancellationToken,
+        AuthenticationHeaderValue? asOperator = null)
     {
         byte[] body = TypedJson.WriteDocument(Database.Mapper.ToFields(data));
-        var authorization = Database.Auth.Authorization();
+        var authorization = asOperator ?? Database.Auth.Authorization();
         var response = await Database.Transport.SendAsync(HttpMethod.Put, Address, authorization, body, cancellationToken, condition);
         if (!response.IsSuccess)
             throw CloudTransport.Failure(response, $"Writing {Path}");

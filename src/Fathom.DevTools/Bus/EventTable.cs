@@ -34,7 +34,7 @@ public static partial class EventTable
         {
             var arguments = string.Join(", ", gameEvent.GetType().GetGenericArguments().Select(TypeName));
             var raisedBy = raisers.TryGetValue(name, out var r) ? string.Join(", ", r.Order(StringComparer.Ordinal)) : "nothing";
-            var handlers = ((Delegate[])gameEvent.GetType().GetProperty(nameof(GameEvent.Handlers))!.GetValue(gameEvent)!)
+            var handlers = ((IEnumerable<Delegate>)gameEvent.GetType().GetProperty(nameof(GameEvent.Handlers))!.GetValue(gameEvent)!)
                 .Select(d => OwnerName(d.Method.DeclaringType)).ToList();
             var handledBy = handlers.Count == 0 ? "nothing" : string.Join(", ", handlers);
             text.Append($"| `{name}` | {(arguments.Length == 0 ? "—" : arguments)} | {raisedBy} | {handledBy} |\n");

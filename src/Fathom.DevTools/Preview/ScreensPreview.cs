@@ -7,6 +7,7 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Services;
 using Fathom.Game.Screens.Layout;
 using Fathom.Game;
+using Fathom.Game.Services.StandIns;
 
 namespace Fathom.DevTools.Preview;
 
@@ -14,7 +15,7 @@ namespace Fathom.DevTools.Preview;
 public static class ScreensPreview
 {
     public static IReadOnlyList<string> Views { get; } =
-        ["menu", "loading", "update", "settings", "tutorial", "insufficient", "mismatch", "run", "revive", "noenemies", "extraspace", "end", "endfull", "busy"];
+        ["menu", "loading", "update", "settings", "tutorial", "insufficient", "mismatch", "run", "revive", "noenemies", "extraspace", "end", "endfull", "busy", "consent", "address"];
 
     public sealed record Setup(Scene Scene, TextureRegistry Textures, InlineSpriteSheet InlineSprites);
 
@@ -46,14 +47,34 @@ public static class ScreensPreview
             EventService.Application.OnGameContentStart.Raise(sender);
         });
         Raise(scene, () => Open(view, sender, resources, buffer));
+        if (view is "consent" or "address") Raise(scene, () => OverSettings(view, scene, atlas, sender));
         return new Setup(scene, textures, ArtAtlas.InlineSheet(atlas));
+    }
+
+    /// <summary>What a press in the settings brings up: the consent question asked again, or a page's address.</summary>
+    private static void OverSettings(string view, Scene scene, SpriteAtlas atlas, Component sender)
+    {
+        if (view == "address")
+        {
+            var panel = SessionPanels.Address(scene, new UiParts(scene, atlas));
+            panel.Show(BuildSettings.Current.PrivacyPolicyUrl);
+            return;
+        }
+        // The question as Privacy Choices asks it again, after an earlier "accept".
+        var dir = Path.Combine(Path.GetTempPath(), "fathom-preview-consent");
+        var tool = ConsentStandIn.Create(scene, dir, atlas);
+        tool.Store.Write(true, DateTimeOffset.UnixEpoch);
+        scene.CreateObject("CMP").AddComponent(new CMPService { _cmpSdk = tool });
+        tool.Start(BuildSettings.Current.ConsentPropertyCode, askAdvertisingIdPermission: false);
+        // After the tool has read the earlier answer, which it does in the next frame.
+        scene.Context.Post(_ => EventService.UI.OnShowConsent.Raise(sender), null);
     }
 
     private static void Open(string view, Component sender, ResourceService resources, BufferService buffer)
     {
         switch (view)
         {
-            case "settings":
+            case "settings" or "consent" or "address":
                 EventService.UI.OnToggleSettings.Raise(sender);
                 break;
             case "tutorial":

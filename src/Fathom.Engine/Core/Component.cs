@@ -34,6 +34,16 @@ public abstract class Component
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => _enabled && !Destroyed && SceneObject != null && SceneObject.ActiveInHierarchy;
 
+    /// <summary>Raised after <see cref="OnDisable"/> (a destroyed component is disabled first); each listener is called once.</summary>
+    public event Action? Disabled;
+
+    internal void RaiseDisabled()
+    {
+        var listeners = Disabled;
+        Disabled = null;
+        listeners?.Invoke();
+    }
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnDisable() { }

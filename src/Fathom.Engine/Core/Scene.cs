@@ -256,6 +256,7 @@ public sealed class Scene
         if (!c.EnabledCalled) return;
         c.EnabledCalled = false;
         Safe(c, x => x.OnDisable());
+        Safe(c, x => x.RaiseDisabled());
     }
 
     private void ProcessDestroyQueue()

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Fathom.Engine;
+namespace Fathom.Engine.Platform;
 
 /// <summary>The version a build stamps on its assembly, as the programs' --version prints it.</summary>
 public static class ProductVersion

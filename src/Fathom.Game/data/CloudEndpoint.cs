@@ -60,9 +60,20 @@ public static class CloudEndpoint
         DataDirectory = dataDirectory;
     }
 
+    private static string? _adminKey;
+
+    /// <summary>
+    /// The server's admin key, which the game holds only when it runs the server itself; the debug settings
+    /// template needs it. Kept in memory only, never logged.
+    /// </summary>
+    internal static string? AdminKey => _adminKey;
+
+    public static void UseAdminKey(string? key) => _adminKey = string.IsNullOrWhiteSpace(key) ? null : key.Trim();
+
     /// <summary>Forgets the server: the client and the probe's HTTP client are released.</summary>
     public static void Reset()
     {
+        _adminKey = null;
         if (Client is { } client)
         {
             Client = null;

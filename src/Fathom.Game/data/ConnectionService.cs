@@ -15,6 +15,9 @@ public sealed class ConnectionService : Component
 
     private float _currentRetryDelay;
     private CancellationTokenSource? _cancellationTokenSource;
+    private CancellationTokenSource? _wake;
+    private DateTimeOffset? _nextProbeAt;
+    private bool _toldOffline;
 
     static ConnectionService() => GameStatics.Register(() => _isConnected = false);
 
@@ -25,6 +28,13 @@ public sealed class ConnectionService : Component
 
     /// <summary>Seconds until the next probe.</summary>
     public float CurrentRetryDelay => _currentRetryDelay;
+
+    /// <summary>Time left before the next probe, or null while one is under way.</summary>
+    public TimeSpan? UntilNextProbe =>
+        _nextProbeAt is { } at ? (at - EngineClock.TimeProvider.GetUtcNow() is var left && left > TimeSpan.Zero ? left : TimeSpan.Zero) : null;
+
+    /// <summary>Ends the wait before the next probe, so it runs now; the waits that follow keep their sequence.</summary>
+    public void RetryNow() => _wake?.Cancel();
 
     private static HttpClient httpClient => CloudEndpoint.Http;
     private static TolviDebugService? _tolviDebug => ServiceAllocator.For(ConfigType.Services);
@@ -85,18 +95,42 @@ public sealed class ConnectionService : Component
             }
             if (_isConnected != wasConnected)
                 _tolviDebug?.Log($"[ConnectionService] Connection State Changed: {_isConnected}", this);
+            else if (!_isConnected && !_toldOffline)
+                // Offline from the start: said once, so a wait without a connection is never silent.
+                _tolviDebug?.LogWarning($"[ConnectionService] No connection yet; probing again every {_currentRetryDelay:0.#} s or sooner on Retry now.", this);
+            _toldOffline = !_isConnected;
 
-            try
-            {
-                await EngineClock.Delay(TimeSpan.FromSeconds(_currentRetryDelay), token);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+            if (!await WaitBeforeNextProbe(token)) return;
             if (!_isConnected && Retry.RetryMode == RetryMode.Exponential)
                 _currentRetryDelay = Math.Min(_currentRetryDelay * Retry.ExponentialBase, Retry.ExponentialCap);
         }
+    }
+
+    /// <summary>Waits the current delay, or less when Retry now is pressed; false once the loop is to end.</summary>
+    private async Task<bool> WaitBeforeNextProbe(CancellationToken token)
+    {
+        using var wake = CancellationTokenSource.CreateLinkedTokenSource(token);
+        _wake = wake;
+        var wait = TimeSpan.FromSeconds(_currentRetryDelay);
+        _nextProbeAt = EngineClock.TimeProvider.GetUtcNow() + wait;
+        try
+        {
+            await EngineClock.Delay(wait, wake.Token);
+        }
+        catch (OperationCanceledException) when (!token.IsCancellationRequested)
+        {
+            // Retry now.
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+        finally
+        {
+            _wake = null;
+            _nextProbeAt = null;
+        }
+        return true;
     }
 
     private float ResetDelay() => Retry.RetryMode == RetryMode.Exponential ? 1f : Retry.LinearRetryInterval;

@@ -83,19 +83,37 @@ public sealed partial class Database
         }
     }
 
-    /// <summary>Writes an empty settings template to "Test" / "0"; the server's access rules decide, and a refusal is logged.</summary>
+    /// <summary>
+    /// Writes an empty settings template to "Test" / "0". Only the server's operator may write there, so it
+    /// needs the admin key, which the game holds when it runs the server itself; without it the reason is logged.
+    /// </summary>
     public void UpdateFirestoreDocument()
     {
+        if (CloudEndpoint.AdminKey is not { } adminKey)
+        {
+            LogError(TemplateNeedsAdminKey);
+            return;
+        }
         try
         {
             var document = Fathom.Cloud.Client.Documents.CloudDatabase.DefaultInstance.Document(TemplateCollection, TemplateDocument);
             var body = DocumentForms.ToFields(GameSettings.Template());
-            _ = Observe(NetworkRequest.Run(t => document.SetAsync(body, t)), "Writing the settings template");
+            _ = Observe(WriteTemplate(document, body, adminKey), "Writing the settings template");
         }
         catch (Exception e)
         {
             LogError($"Writing the settings template failed: {e.Message}");
         }
+    }
+
+    public const string TemplateNeedsAdminKey =
+        "Writing the settings template failed: F4 needs the server's admin key, which the game holds only with its embedded cloud. " +
+        "Against a remote server, write Test/0 with the server's admin tools.";
+
+    private async Task WriteTemplate(Fathom.Cloud.Client.Documents.DocumentReference document, Dictionary<string, object?> body, string adminKey)
+    {
+        await NetworkRequest.Run(t => document.SetWithAdminKeyAsync(body, adminKey, t));
+        Log($"Settings template written to {TemplateCollection}/{TemplateDocument}.");
     }
 
     /// <summary>Logs the starting-values document when its read completes.</summary>

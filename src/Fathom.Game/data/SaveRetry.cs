@@ -18,11 +18,18 @@ public static class SaveRetry
         _ => false,
     };
 
-    /// <summary>1, 2, 4, 8, 16, then 30 s; longer when the server asked for it, never above 30 s.</summary>
+    /// <summary>The ceiling: 1, 2, 4, 8, 16, then 30 s; longer when the server asked for it, never above 30 s.</summary>
     public static TimeSpan WaitBefore(int retry, Exception failure)
     {
         var wait = TimeSpan.FromSeconds(Math.Pow(2, Math.Min(retry, 5)));
         if (failure is CloudException { RetryAfter: { } asked } && asked > wait) wait = asked;
         return wait > MaxWait ? MaxWait : wait;
+    }
+
+    /// <summary>The wait actually taken: spread below <see cref="WaitBefore"/>, but never shorter than the server asked.</summary>
+    public static TimeSpan JitteredWait(int retry, Exception failure)
+    {
+        var asked = failure is CloudException { RetryAfter: { } after } ? (after > MaxWait ? MaxWait : after) : TimeSpan.Zero;
+        return RetryJitter.Full(WaitBefore(retry, failure), asked);
     }
 }

@@ -22,4 +22,13 @@ public readonly record struct StatsSnapshot(int TotalCurrency, int ReachLevel, i
         5 => TotalSessions,
         _ => throw new ArgumentOutOfRangeException(nameof(index)),
     };
+
+    public static readonly StatsSnapshot Zero = default;
+
+    // Offsets wrap like the counters themselves, so adding back what was taken away always restores the value.
+    public StatsSnapshot Plus(StatsSnapshot o) => unchecked(new(TotalCurrency + o.TotalCurrency, ReachLevel + o.ReachLevel,
+        SpaceLevel + o.SpaceLevel, RvCount + o.RvCount, HighestReachEvent + o.HighestReachEvent, TotalSessions + o.TotalSessions));
+
+    public StatsSnapshot Minus(StatsSnapshot o) => unchecked(new(TotalCurrency - o.TotalCurrency, ReachLevel - o.ReachLevel,
+        SpaceLevel - o.SpaceLevel, RvCount - o.RvCount, HighestReachEvent - o.HighestReachEvent, TotalSessions - o.TotalSessions));
 }

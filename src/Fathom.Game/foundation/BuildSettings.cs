@@ -12,8 +12,10 @@ public sealed class BuildSettings
 
     /// <summary>Key of the in-memory value scrambling: exactly 8 printable ASCII characters.</summary>
     public string ScramblingKey { get; init; } = "Fh7#qLz2";
-    public string AttributionApiKey { get; init; } = "fathom-attribution-dev";
-    public string ConsentPropertyCode { get; init; } = "fathom-consent-dev";
+    /// <summary>The attribution service's key: exactly 32 upper-case letters A-Z and digits.</summary>
+    public string AttributionApiKey { get; init; } = "FATHOMDEVATTRIBUTIONKEY202600001";
+    /// <summary>The consent tool's property code: exactly 15 letters, digits, '-' or '_'.</summary>
+    public string ConsentPropertyCode { get; init; } = "FathomConsentV1";
     /// <summary>Store page address prefix; the application identifier follows it.</summary>
     public string StorePagePrefix { get; init; } = "https://play.google.com/store/apps/details?id=";
     public string PrivacyPolicyUrl { get; init; } = "https://fathom.app/privacy";
@@ -79,6 +81,10 @@ public sealed class BuildSettings
     {
         if (ScramblingKey.Length != 8 || ScramblingKey.Any(c => c < 0x21 || c > 0x7E))
             throw new FormatException("setting 'ScramblingKey' must be exactly 8 printable ASCII characters");
+        if (AttributionApiKey.Length != 32 || !AttributionApiKey.All(c => c is >= 'A' and <= 'Z' or >= '0' and <= '9'))
+            throw new FormatException("setting 'AttributionApiKey' must be exactly 32 upper-case letters A-Z and digits");
+        if (ConsentPropertyCode.Length != 15 || !ConsentPropertyCode.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+            throw new FormatException("setting 'ConsentPropertyCode' must be exactly 15 letters, digits, '-' or '_'");
         foreach (var (name, url) in new[] { (nameof(StorePagePrefix), StorePagePrefix), (nameof(PrivacyPolicyUrl), PrivacyPolicyUrl),
                      (nameof(TermsOfUseUrl), TermsOfUseUrl), (nameof(LearnMoreUrl), LearnMoreUrl), (nameof(ProbeUrl), ProbeUrl), (nameof(TimeUrl), TimeUrl) })
         {

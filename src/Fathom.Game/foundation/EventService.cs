@@ -1,3 +1,4 @@
+using System.Reflection;
 
 namespace Fathom.Game.Foundation;
 
@@ -7,24 +8,35 @@ namespace Fathom.Game.Foundation;
 /// </summary>
 public sealed class EventService : Component
 {
-    public static ApplicationEvent Application { get; private set; } = new();
-    public static UIEvent UI { get; private set; } = new();
-    public static LevelEvent Level { get; private set; } = new();
-    public static ItemEvent Item { get; private set; } = new();
-    public static PlayerEvent Player { get; private set; } = new();
-    public static ResourceEvent Resource { get; private set; } = new();
-    public static AdEvent Ad { get; private set; } = new();
-    public static DatabaseEvent Database { get; private set; } = new();
+    public static ApplicationEvent Application { get; private set; } = Named(new ApplicationEvent(), "Application");
+    public static UIEvent UI { get; private set; } = Named(new UIEvent(), "UI");
+    public static LevelEvent Level { get; private set; } = Named(new LevelEvent(), "Level");
+    public static ItemEvent Item { get; private set; } = Named(new ItemEvent(), "Item");
+    public static PlayerEvent Player { get; private set; } = Named(new PlayerEvent(), "Player");
+    public static ResourceEvent Resource { get; private set; } = Named(new ResourceEvent(), "Resource");
+    public static AdEvent Ad { get; private set; } = Named(new AdEvent(), "Ad");
+    public static DatabaseEvent Database { get; private set; } = Named(new DatabaseEvent(), "Database");
 
     internal static void ResetAll()
     {
-        Application = new();
-        UI = new();
-        Level = new();
-        Item = new();
-        Player = new();
-        Resource = new();
-        Ad = new();
-        Database = new();
+        Application = Named(new ApplicationEvent(), "Application");
+        UI = Named(new UIEvent(), "UI");
+        Level = Named(new LevelEvent(), "Level");
+        Item = Named(new ItemEvent(), "Item");
+        Player = Named(new PlayerEvent(), "Player");
+        Resource = Named(new ResourceEvent(), "Resource");
+        Ad = Named(new AdEvent(), "Ad");
+        Database = Named(new DatabaseEvent(), "Database");
+    }
+
+    /// <summary>Gives each event of the group its name, "Group.Event", for the log.</summary>
+    private static T Named<T>(T group, string groupName) where T : class
+    {
+        foreach (var field in typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance))
+        {
+            var value = field.GetValue(group);
+            value?.GetType().GetProperty(nameof(GameEvent.Name))?.SetValue(value, $"{groupName}.{field.Name}");
+        }
+        return group;
     }
 }

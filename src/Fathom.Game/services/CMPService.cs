@@ -3,7 +3,10 @@ using Fathom.Game.Services.Sdk;
 
 namespace Fathom.Game.Services;
 
-/// <summary>Starts the consent tool at start-up and waits until it has loaded or failed; either way start-up goes on.</summary>
+/// <summary>
+/// Starts the consent tool at start-up and waits until it has loaded or failed; either way start-up goes on.
+/// Later it asks the question again whenever the player opens Privacy Choices.
+/// </summary>
 public sealed class CMPService : Component
 {
     public static CMPService? Instance { get; internal set; }
@@ -15,6 +18,15 @@ public sealed class CMPService : Component
     private static TolviDebugService? _tolviDebug => ServiceAllocator.For(ConfigType.Services);
 
     protected override void Awake() => Instance = this;
+
+    protected override void OnEnable() => EventService.UI.OnShowConsent.Subscribe(ShowConsent);
+
+    /// <summary>The Privacy Choices button: the player may change the answer at any time.</summary>
+    public void ShowConsent(Component sender)
+    {
+        _tolviDebug?.Event("ShowConsent", sender, this);
+        _cmpSdk?.ShowConsentDialog();
+    }
 
     /// <summary>Completes when the tool has reported either outcome; no time limit.</summary>
     public async Task Initialize()

@@ -9,6 +9,8 @@ public sealed record GameCloud(Uri Address)
 {
     public string? CredentialsFileName { get; init; }
     public HttpMessageHandler? Handler { get; init; }
+    /// <summary>The server's admin key, held only when the game runs the server itself; kept in memory, never logged.</summary>
+    public string? AdminKey { get; init; }
     /// <summary>Disposed after the game's clients are released; null when the caller keeps the server.</summary>
     public IAsyncDisposable? Owner { get; init; }
 }

@@ -19,6 +19,7 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
     private readonly TimeProvider _previousClock;
     private readonly bool _previousLogging;
     private readonly IUrlOpener _previousOpener;
+    private readonly IClipboard? _previousClipboard;
     private readonly string _previousDataPath;
     private GameCloud? _cloud;
     private bool _disposed;
@@ -29,6 +30,7 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
         _previousClock = EngineClock.TimeProvider;
         _previousLogging = EngineLog.Enabled;
         _previousOpener = AppPlatform.UrlOpener;
+        _previousClipboard = AppPlatform.Clipboard;
         _previousDataPath = AppPlatform.PersistentDataPath;
     }
 
@@ -54,11 +56,13 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
             foreach (var sink in options.LogSinks) EngineLog.AddSink(sink);
             EngineLog.Enabled = options.Logging;
             if (options.UrlOpener != null) AppPlatform.UrlOpener = options.UrlOpener;
+            if (options.Clipboard != null) AppPlatform.Clipboard = options.Clipboard;
             cloudStart = options.Cloud(options.Clock);
             process.Session = GameSceneBuilder.Build(options.Scene);
             // Before the first frame, so the first probe already knows the address.
             process._cloud = cloudStart.GetAwaiter().GetResult();
             Database.Configure(process._cloud.Address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
+            CloudEndpoint.UseAdminKey(process._cloud.AdminKey);
             options.Install?.Invoke(process.Session);
             if (options.HeadlessStep is { } step)
             {
@@ -100,6 +104,7 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
         }
         EngineLog.Enabled = _previousLogging;
         AppPlatform.UrlOpener = _previousOpener;
+        AppPlatform.Clipboard = _previousClipboard;
         AppPlatform.PersistentDataPath = _previousDataPath;
         EngineClock.TimeProvider = _previousClock;
         lock (Gate)

@@ -16,6 +16,8 @@ public sealed record GameProcessOptions
     public bool Logging { get; init; } = true;
     /// <summary>Opens the privacy and terms addresses; null keeps the platform's (a recorder outside a window).</summary>
     public IUrlOpener? UrlOpener { get; init; }
+    /// <summary>The system clipboard, where the host has one.</summary>
+    public IClipboard? Clipboard { get; init; }
     /// <summary>Tools that ride on the built scene, such as the demo player and the run recorder.</summary>
     public Action<GameSession>? Install { get; init; }
     /// <summary>With a step, frames are driven by a headless host on the game clock; null for a window's own loop.</summary>

@@ -59,7 +59,7 @@ public static class GameSceneBuilder
 
         var consent = ConsentStandIn.Create(scene, options.DataDirectory, atlas, options.ConsentAnswer);
         var adNetwork = AdNetworkStandIn.Create(scene, options.AdNetwork, atlas, consent);
-        var attribution = AttributionStandIn.Create(scene, options.DataDirectory, impressions: adNetwork);
+        var attribution = AttributionStandIn.Create(scene, options.DataDirectory, impressions: adNetwork, consent: consent);
         var ads = scene.CreateObject("Ads");
         ads.AddComponent(new TenjinService { _tenjinPlatform = attribution });
         ads.AddComponent(new CMPService { _cmpSdk = consent });
@@ -86,6 +86,8 @@ public static class GameSceneBuilder
         var parts = new UiParts(scene, atlas);
         var problem = SessionPanels.StartupProblem(scene, parts, application);
         var pause = SessionPanels.Pause(scene, parts);
+        SessionPanels.Address(scene, parts);
+        SessionPanels.Offline(scene, parts, screens.Elements.Canvas.Loading!.SceneObject);
         if (options.DebugKeys) scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
 
         scene.Activate();

@@ -10,15 +10,18 @@ namespace Fathom.Desktop.GameHost;
 /// </summary>
 public static class CloudConnection
 {
-    public static Func<TimeProvider, Task<GameCloud>> For(Uri? remote, string dataDirectory, string seedDirectory)
+    /// <param name="debug">The embedded server logs everything into the game's log, not only warnings and errors.</param>
+    public static Func<TimeProvider, Task<GameCloud>> For(Uri? remote, string dataDirectory, string seedDirectory, bool debug = false)
     {
         if (remote != null)
             return _ => Task.FromResult(new GameCloud(remote) { CredentialsFileName = CloudEndpoint.CredentialsFileFor(remote) });
         return clock => Task.Run(async () =>
         {
             var server = await EmbeddedCloud.StartAsync(dataDirectory, seedDirectory,
-                new EmbeddedCloudOptions { TimeProvider = clock }).ConfigureAwait(false);
-            return new GameCloud(server.BaseAddress) { Owner = server };
+                new EmbeddedCloudOptions { TimeProvider = clock, ConfigureLogging = GameLog.ServerLogging(debug) }).ConfigureAwait(false);
+            // The game runs this server, so it may act as its operator (the debug settings template).
+            var adminKey = File.ReadLines(server.AdminKeyPath).FirstOrDefault();
+            return new GameCloud(server.BaseAddress) { Owner = server, AdminKey = adminKey };
         });
     }
 }

@@ -29,7 +29,8 @@ public static class GameScene
             Clock = driver?.Clock ?? TimeProvider.System,
             LogSinks = GameLog.Sinks(options.DataDir, options.Debug),
             UrlOpener = new SystemUrlOpener(log),
-            Cloud = CloudConnection.For(options.CloudUrl, options.DataDir, services.Assets.Resolve("cloud")),
+            Cloud = CloudConnection.For(options.CloudUrl, options.DataDir, services.Assets.Resolve("cloud"), options.Debug),
+            Clipboard = options.Headless ? null : new SdlClipboard(),
             Scene = new GameSceneOptions
             {
                 AssetsDirectory = services.Assets.Root,

@@ -42,7 +42,7 @@ public static class HeadlessGameRunner
             {
                 Clock = clock,
                 LogSinks = GameLog.Sinks(options.DataDir, options.Debug),
-                Cloud = CloudConnection.For(options.CloudUrl, options.DataDir, assets.Resolve("cloud")),
+                Cloud = CloudConnection.For(options.CloudUrl, options.DataDir, assets.Resolve("cloud"), options.Debug),
                 Scene = new GameSceneOptions
                 {
                     AssetsDirectory = assets.Root,

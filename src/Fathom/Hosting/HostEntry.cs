@@ -1,4 +1,4 @@
-using Fathom.Engine;
+using Fathom.Engine.Platform;
 
 namespace Fathom.Desktop.Hosting;
 

@@ -9,6 +9,7 @@ public static class AudioOutputFactory
     {
         if (headless)
             return new SilentAudioOutput();
+        AlsaErrorSilencer.Silence();
         try
         {
             // OpenAL opens the device on the first effect; a tiny silent one tells us whether there is a device.

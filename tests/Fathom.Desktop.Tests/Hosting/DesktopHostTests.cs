@@ -74,6 +74,18 @@ public sealed class DesktopHostTests : IDisposable
     }
 
     [Fact]
+    public async Task Through_alsa_without_a_card_stderr_holds_only_the_games_own_line()
+    {
+        var run = await HostProcess.RunAsync(["--data-dir", _dir, "--quit-after", "0.2"],
+            new Dictionary<string, string?> { ["ALSOFT_DRIVERS"] = "alsa", ["ALSA_CONFIG_PATH"] = null });
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; stderr:\n{run.Error}");
+        var lines = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        // A machine with a sound card opens it and says nothing; one without says so once.
+        Assert.True(lines.Length <= 1 && lines.All(l => l.StartsWith("Fathom: no sound device", StringComparison.Ordinal)), run.Error);
+    }
+
+    [Fact]
     public async Task A_bad_option_exits_2_before_any_window_opens()
     {
         var run = await HostProcess.RunAsync(["--data-dir", _dir, "--frobnicate"]);

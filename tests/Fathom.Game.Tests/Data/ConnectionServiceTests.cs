@@ -53,6 +53,24 @@ public class ConnectionServiceTests
         Assert.True(ConnectionService.IsConnected);
     }
 
+    [Fact]
+    public void Offline_from_the_start_is_said_once_and_retry_now_probes_at_once_while_the_waits_keep_their_sequence()
+    {
+        using var server = new ScriptedHttpServer((_, n) => new Reply(n >= 6 ? 200 : 404));
+        using var scene = SceneProbing(server.At("probe"), new RetryProperties { RetryMode = RetryMode.Exponential, ExponentialBase = 2, ExponentialCap = 60 });
+        scene.StepUntil(() => server.Count("probe") >= 3, "three probes", maxFrames: 100);
+        // The third probe's answer is in; the monitor now waits 4 s. One second into it the player asks to retry.
+        scene.StepUntil(() => scene.Connection.UntilNextProbe is { } left && left.TotalSeconds <= 3, "a second of the wait", maxFrames: 100);
+        scene.Connection.RetryNow();
+        scene.StepUntil(() => server.Count("probe") >= 6 && ConnectionService.IsConnected, "the connection", maxFrames: 400);
+
+        var times = server.TimesOf("probe");
+        // The retried probe goes out in the frame after the press; the waits after it go on from 4 to 8 and 16.
+        Assert.Equal(new double[] { 1, 2, 1 + FrameTime, 8, 16 }, times.Zip(times.Skip(1), (a, b) => (b - a).TotalSeconds - FrameTime).Take(5));
+        Assert.Equal(1, scene.Count("[ConnectionService] No connection yet"));
+        Assert.Equal(1, scene.Count("[ConnectionService] Connection State Changed: True"));
+    }
+
     [Theory]
     [InlineData(200, true)]
     [InlineData(204, true)]

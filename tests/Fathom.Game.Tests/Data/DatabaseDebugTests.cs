@@ -64,4 +64,32 @@ public class DatabaseDebugTests
         Assert.Equal(0, BufferService.bufferRequests);
         Assert.Null(await TestCloud.ReadUserDocument(uid));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_settings_template_is_written_with_the_admin_key_and_without_it_the_reason_is_told(bool holdsKey)
+    {
+        var clock = new VirtualTimeProvider(DataScene.Start);
+        await using var cloud = await TestCloud.StartAsync(clock);
+        using var scene = new DataScene(cloud.Configure, clock: clock);
+        await scene.Launch();
+        if (holdsKey) CloudEndpoint.UseAdminKey(cloud.AdminKey);
+
+        scene.Db.UpdateFirestoreDocument();
+        scene.StepUntil(() => scene.Count("Settings template written to Test/0.") + scene.Count("Writing the settings template failed") > 0, "the template's outcome");
+
+        var stored = await cloud.ReadAsOperator(Database.TemplateCollection, Database.TemplateDocument);
+        if (holdsKey)
+        {
+            Assert.Equal(DocumentForms.ToFields(GameSettings.Template()).Keys.Order(), stored!.Keys.Order());
+            Assert.Equal(0, scene.Count("failed"));
+        }
+        else
+        {
+            Assert.Null(stored);
+            Assert.Equal(1, scene.Count(Database.TemplateNeedsAdminKey));
+        }
+        Assert.DoesNotContain(scene.Log.Lines, l => l.Contains(cloud.AdminKey, StringComparison.Ordinal));
+    }
 }

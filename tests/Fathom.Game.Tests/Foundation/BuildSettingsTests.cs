@@ -26,10 +26,25 @@ public class BuildSettingsTests
     [InlineData("FATHOM_SCRAMBLINGKEY", "has space", "ScramblingKey")]
     [InlineData("FATHOM_STOREPAGEPREFIX", "ftp://x/", "StorePagePrefix")]
     [InlineData("FATHOM_PROBEURL", "not a url", "ProbeUrl")]
+    [InlineData("FATHOM_ATTRIBUTIONAPIKEY", "fathom-attribution-dev", "AttributionApiKey")]
+    [InlineData("FATHOM_ATTRIBUTIONAPIKEY", "FATHOMDEVATTRIBUTIONKEY20260000", "AttributionApiKey")]
+    [InlineData("FATHOM_ATTRIBUTIONAPIKEY", "FATHOMDEVATTRIBUTIONKEY2026000011", "AttributionApiKey")]
+    [InlineData("FATHOM_ATTRIBUTIONAPIKEY", "fathomdevattributionkey202600001", "AttributionApiKey")]
+    [InlineData("FATHOM_CONSENTPROPERTYCODE", "fathom-consent-dev", "ConsentPropertyCode")]
+    [InlineData("FATHOM_CONSENTPROPERTYCODE", "FathomConsentV", "ConsentPropertyCode")]
+    [InlineData("FATHOM_CONSENTPROPERTYCODE", "Fathom ConsentV", "ConsentPropertyCode")]
     public void Bad_values_are_refused_by_name(string variable, string value, string name)
     {
         var e = Assert.Throws<FormatException>(() => BuildSettings.Load(null, Env((variable, value))));
         Assert.Contains(name, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_defaults_pass_their_own_checks_and_good_keys_are_taken()
+    {
+        new BuildSettings().Validate();
+        var s = BuildSettings.Load(null, Env(("FATHOM_ATTRIBUTIONAPIKEY", "0123456789ABCDEFGHIJKLMNOPQRSTUV"), ("FATHOM_CONSENTPROPERTYCODE", "abc_DEF-1234567")));
+        Assert.Equal(("0123456789ABCDEFGHIJKLMNOPQRSTUV", "abc_DEF-1234567"), (s.AttributionApiKey, s.ConsentPropertyCode));
     }
 
     [Theory]

@@ -41,19 +41,23 @@ public class ApplovinServiceTests
     }
 
     [Fact]
-    public void A_failing_ready_handler_fails_the_start_up_task()
+    public void A_failing_ready_handler_is_logged_and_the_other_handlers_and_the_start_up_go_on()
     {
         using var s = new ServiceScene();
         var sdk = new FakeApplovinSdk();
         var service = s.Add<ApplovinService>("Applovin");
         service._applovinSdk = sdk;
         s.Activate();
+        var after = 0;
         EventService.Ad.OnApplovinInitialized.Subscribe(_ => throw new InvalidOperationException("handler broke"));
+        EventService.Ad.OnApplovinInitialized.Subscribe(_ => after++);
 
         var task = s.Begin(service.Initialize);
         s.OnMain(sdk.ReportInitialized);
 
-        Assert.True(task.IsFaulted);
-        Assert.Equal("handler broke", task.Exception!.InnerException!.Message);
+        Assert.True(task.IsCompletedSuccessfully);
+        Assert.Equal(1, after);
+        Assert.Contains(s.Log.Entries, e => e.Level == LogLevel.Error && e.Text.Contains("Ad.OnApplovinInitialized", StringComparison.Ordinal)
+                                            && e.Text.Contains("handler broke", StringComparison.Ordinal));
     }
 }

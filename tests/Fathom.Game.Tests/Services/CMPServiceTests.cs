@@ -1,3 +1,4 @@
+using Fathom.Game.Foundation;
 using Fathom.Game.Services;
 using Fathom.Game.Tests.Services.Support;
 
@@ -20,7 +21,7 @@ public class CMPServiceTests
         var task = s.Begin(service.Initialize);
         s.Host.StepFrames(3);
         Assert.False(task.IsCompleted);
-        Assert.Equal(["SetLogLevel:Debug", "SubscribeLoaded", "SubscribeError", "Start:fathom-consent-dev:False"], sdk.Calls);
+        Assert.Equal(["SetLogLevel:Debug", "SubscribeLoaded", "SubscribeError", $"Start:{new BuildSettings().ConsentPropertyCode}:False"], sdk.Calls);
 
         s.OnMain(() =>
         {

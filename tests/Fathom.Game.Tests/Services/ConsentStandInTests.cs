@@ -1,4 +1,5 @@
 using Fathom.Engine.UI;
+using Fathom.Game.Foundation;
 using Fathom.Game.Services;
 using Fathom.Game.Services.StandIns;
 using Fathom.Game.Tests.Data.Support;
@@ -99,5 +100,35 @@ public class ConsentStandInTests
 
         Assert.Equal(["No property code was given."], errors);
         Assert.False(tool.Dialog.IsShowing);
+    }
+
+    [Theory]
+    [InlineData(true, ConsentDialog.RejectButtonName, false)]
+    [InlineData(false, ConsentDialog.AcceptButtonName, true)]
+    [InlineData(true, ConsentDialog.AcceptButtonName, true)]
+    public void Privacy_choices_ask_again_and_the_new_answer_is_stored_and_used_by_ads_and_attribution(bool first, string button, bool changed)
+    {
+        using var dir = new TempDir();
+        using var launch = new Launch(dir.Path, first);
+        var ads = AdNetworkStandIn.Create(launch.S.Scene, consent: launch.Tool);
+        var transport = new FakeAttributionTransport();
+        var attribution = AttributionStandIn.Create(launch.S.Scene, dir.Path, transport: transport, consent: launch.Tool);
+        launch.S.OnMain(() => attribution.GetInstance("key"));
+        Assert.Equal(first, ads.Personalised);
+
+        launch.S.OnMain(() => EventService.UI.OnShowConsent.Raise(launch.Tool));
+
+        Assert.True(launch.Tool.Dialog.IsShowing);
+        var current = launch.S.Scene.Find(ConsentDialog.CurrentName)!;
+        Assert.True(current.ActiveInHierarchy);
+        Assert.Equal(ConsentDialog.CurrentText(first), current.GetComponent<Text>()!.Content);
+        UiTestDriver.Press(launch.S.Scene, launch.S.Host, button);
+
+        Assert.False(launch.Tool.Dialog.IsShowing);
+        Assert.Equal(changed, launch.Tool.Store.Read());
+        Assert.Equal(changed, ads.Personalised);
+        launch.S.StepUntil(() => transport.Batches.SelectMany(b => b).Any(e => e.Name == AttributionStandIn.ConsentEvent), "the answer to reach attribution", 200);
+        Assert.Equal(changed ? ConsentStore.Accepted : ConsentStore.Rejected,
+            transport.Batches.SelectMany(b => b).Single(e => e.Name == AttributionStandIn.ConsentEvent).Value);
     }
 }

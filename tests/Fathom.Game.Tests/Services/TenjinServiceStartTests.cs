@@ -1,3 +1,4 @@
+using Fathom.Game.Foundation;
 using Fathom.Game.Data;
 using Fathom.Game.Services;
 using Fathom.Game.Tests.Services.Support;
@@ -31,7 +32,7 @@ public class TenjinServiceStartTests
             s.Scene.Context.Post(_ => service.Initialize(), null);
             s.Host.StepSeconds(30);
 
-            Assert.Equal(["GetInstance:fathom-attribution-dev", "SubscribeImpressions", "Connect"], sdk.Calls);
+            Assert.Equal(["GetInstance:" + new BuildSettings().AttributionApiKey, "SubscribeImpressions", "Connect"], sdk.Calls);
             Assert.Empty(sdk.RequestTimes);
             Assert.False(service.IsPolling);
         }

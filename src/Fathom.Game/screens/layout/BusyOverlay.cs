@@ -5,7 +5,10 @@ using static Fathom.Game.Screens.Layout.ScreenStyle;
 
 namespace Fathom.Game.Screens.Layout;
 
-/// <summary>The busy overlay: a dim over everything with a spinning icon; outside the UI group it switches off.</summary>
+/// <summary>
+/// The busy overlay: a dim over everything with a spinning icon and, after a while, why the game waits; outside
+/// the UI group it switches off.
+/// </summary>
 internal static class BusyOverlay
 {
     public const string CanvasName = "BufferCanvas";
@@ -24,7 +27,14 @@ internal static class BusyOverlay
         dim.SceneObject.Name = "BufferScrim";
         var badge = p.Image(t, "BufferBadge", SpriteNames.WhiteRound, Width / 2, 900, 220, 220, Palette.Navy.WithAlpha(0.9f)).Transform;
         var icon = p.Image(badge, IconName, SpriteNames.Spinner, 110, 110, 150, 150);
-        p.Bright(t, "BufferText", "One moment", Width / 2, 1090, 700, 70, 52);
+        var explainer = holder.AddComponent<BusyExplainer>();
+        explainer._overlay = canvas.SceneObject;
+        explainer._plain = p.Bright(t, "BufferText", BusyExplainer.Waiting, Width / 2, 1090, 700, 70, 52).SceneObject;
+        var panel = p.Pill(t, "BufferReason", Width / 2, 1150, 900, 240, Palette.Navy.WithAlpha(0.92f));
+        explainer._panel = panel.SceneObject;
+        explainer._reason = p.Bright(panel.Transform, "BufferReasonText", "", 450, 82, 840, 80, 58);
+        explainer._detail = p.Label(panel.Transform, "BufferDetail", "", 450, 172, 840, 70, 40, Palette.Cream);
+        panel.SceneObject.SetActive(false);
         return (canvas.SceneObject, icon.SceneObject);
     }
 }

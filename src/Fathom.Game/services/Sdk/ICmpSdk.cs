@@ -16,4 +16,7 @@ public interface ICmpSdk
 
     /// <summary>Starts loading the consent tool and returns at once.</summary>
     void Start(string propertyCode, bool askAdvertisingIdPermission);
+
+    /// <summary>Shows the consent question again; a new answer replaces the stored one.</summary>
+    void ShowConsentDialog();
 }

@@ -130,7 +130,7 @@ public sealed class AttributionClient : ITenjinSdk
                 failing = true;
                 try
                 {
-                    await EngineClock.Delay(retry, token);
+                    await EngineClock.Delay(RetryJitter.Full(retry), token);
                 }
                 catch (OperationCanceledException)
                 {

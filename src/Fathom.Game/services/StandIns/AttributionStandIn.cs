@@ -16,6 +16,10 @@ public sealed class AttributionStandIn : Component, ITenjinPlatform
     private IAdImpressionSource? _impressions;
     private string _dataDirectory = "";
     private AttributionClient? _client;
+    private bool? _consentNotSent;
+
+    /// <summary>The event that tells the attribution service each consent answer, "accepted" or "rejected".</summary>
+    public const string ConsentEvent = "consent";
 
     /// <summary>The queue; absent until the handle was asked for.</summary>
     public AttributionQueue? Queue => _client?.Queue;
@@ -23,7 +27,7 @@ public sealed class AttributionStandIn : Component, ITenjinPlatform
     public AttributionClient? Client => _client;
 
     public static AttributionStandIn Create(Scene scene, string dataDirectory, IAdImpressionSource? impressions = null,
-        IAttributionTransport? transport = null, AttributionOptions? options = null)
+        IAttributionTransport? transport = null, AttributionOptions? options = null, ConsentStandIn? consent = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
@@ -35,6 +39,7 @@ public sealed class AttributionStandIn : Component, ITenjinPlatform
             _options = (options ?? new AttributionOptions()).Validate(),
         };
         scene.CreateObject("Attribution").AddComponent(standIn);
+        if (consent != null) consent.AnswerChanged += standIn.ConsentAnswered;
         return standIn;
     }
 
@@ -49,7 +54,15 @@ public sealed class AttributionStandIn : Component, ITenjinPlatform
         _client = new AttributionClient(queue, _transport, _options, _impressions, this);
         var token = _cancel.Token;
         context.Post(_ => _ = _client.DeliverLoop(token), null);
+        if (_consentNotSent is { } answer) ConsentAnswered(answer);
         return _client;
+    }
+
+    /// <summary>Each answer, the first and every change, reaches the attribution service, which uses data by it.</summary>
+    private void ConsentAnswered(bool accepted)
+    {
+        _consentNotSent = _client is null ? accepted : null;
+        _client?.SendEvent(ConsentEvent, accepted ? ConsentStore.Accepted : ConsentStore.Rejected);
     }
 
     protected override void OnDestroy() => _cancel.Cancel();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Fathom.Engine.Drawing;
+using Fathom.Engine.UI;
 using Fathom.Game.Art;
 
 namespace Fathom.Game.Services.StandIns;
@@ -15,7 +16,11 @@ public sealed class ConsentDialog : Component
         "Fathom shows ads to stay free. With your consent, our ad partners use data from this device to pick ads " +
         "that suit you. If you reject, you still get ads, just not personalised ones.";
 
+    public const string CurrentName = "ConsentCurrent";
+
     public event Action<bool>? Answered;
+
+    private Text? _current;
 
     public bool IsShowing => SceneObject.ActiveSelf;
 
@@ -30,6 +35,8 @@ public sealed class ConsentDialog : Component
             "Your privacy", 100, Palette.Navy, TextFont.Display);
         ui.Label(ui.Rect("ConsentMessage", card, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(820, 360)),
             Message, 44, Palette.Navy);
+        dialog._current = ui.Label(ui.Rect(CurrentName, card, new Vector2(0.5f, 0), new Vector2(0, 520), new Vector2(820, 70)),
+            "", 38, Palette.Navy.WithAlpha(0.7f));
         var accept = ui.Button(AcceptButtonName, card, new Vector2(0.5f, 1), new Vector2(0, -220), new Vector2(640, 160),
             SpriteNames.ButtonColor.Green, "Accept", Palette.Green);
         var reject = ui.Button(RejectButtonName, card, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(640, 140),
@@ -40,7 +47,23 @@ public sealed class ConsentDialog : Component
         return dialog;
     }
 
-    public void Show() => SceneObject.SetActive(true);
+    /// <summary>Shows the question; asked again, it also says what the player chose before.</summary>
+    public void Show(bool? current)
+    {
+        if (_current != null)
+        {
+            _current.Content = CurrentText(current);
+            _current.SceneObject.SetActive(current is not null);
+        }
+        SceneObject.SetActive(true);
+    }
+
+    public static string CurrentText(bool? current) => current switch
+    {
+        true => "Your choice so far: ads picked for you",
+        false => "Your choice so far: ads not picked for you",
+        null => "",
+    };
 
     private void Answer(bool accepted)
     {

@@ -59,7 +59,9 @@ public sealed class ConsentStandIn : Component, ICmpSdk, IAdConsent
     }
 
     /// <summary>Asks again (from the settings screen, say); the new answer replaces the stored one.</summary>
-    public void ShowDialog() => Dialog.Show();
+    public void ShowDialog() => Dialog.Show(PersonalisedAdsAllowed);
+
+    public void ShowConsentDialog() => ShowDialog();
 
     private void Load()
     {
@@ -76,7 +78,7 @@ public sealed class ConsentStandIn : Component, ICmpSdk, IAdConsent
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Fail("The stored consent could not be read: " + e.Message);
-            Dialog.Show();
+            Dialog.Show(null);
             return;
         }
         PersonalisedAdsAllowed = stored;
@@ -84,7 +86,7 @@ public sealed class ConsentStandIn : Component, ICmpSdk, IAdConsent
         OnCmpLoaded?.Invoke(new CmpPingResult(true, true, Choice(stored)));
         if (stored is not null) return;
         if (PresetAnswer is { } preset) Record(preset);
-        else Dialog.Show();
+        else Dialog.Show(null);
     }
 
     private void Record(bool accepted)

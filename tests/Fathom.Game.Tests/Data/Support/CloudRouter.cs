@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Fathom.Game.Tests.Data.Support;
 
 /// <summary>
@@ -10,6 +12,12 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
     public sealed record Hook(Func<HttpRequestMessage, bool> Matches, Func<Task> Act, bool AfterAnswer);
 
     private Hook? _hook;
+
+    /// <summary>How long the server takes before a request it is given (a slow server), or none.</summary>
+    public Func<HttpRequestMessage, TimeSpan>? Latency { get; set; }
+
+    /// <summary>Bodies of the user-document writes the server accepted, recorded before the game hears the answer.</summary>
+    public ConcurrentQueue<byte[]> AcceptedUserWrites { get; } = new();
 
     /// <summary>Acts once on the first request that matches; with <paramref name="afterAnswer"/> the answer is then lost.</summary>
     public void Once(Func<HttpRequestMessage, bool> matches, Func<Task> act, bool afterAnswer = false) => _hook = new Hook(matches, act, afterAnswer);
@@ -29,7 +37,10 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
             request.RequestUri = new UriBuilder(request.RequestUri) { Host = to.Host, Port = to.Port }.Uri;
         }
         if (hook is { AfterAnswer: false }) await hook.Act();
+        if (Latency?.Invoke(request) is { } latency && latency > TimeSpan.Zero) await Task.Delay(latency, cancellationToken);
+        var body = IsUserWrite(request) && request.Content is { } content ? await content.ReadAsByteArrayAsync(cancellationToken) : null;
         var response = await base.SendAsync(request, cancellationToken);
+        if (body != null && response.IsSuccessStatusCode && hook is not { AfterAnswer: true }) AcceptedUserWrites.Enqueue(body);
         if (hook is { AfterAnswer: true })
         {
             response.Dispose();

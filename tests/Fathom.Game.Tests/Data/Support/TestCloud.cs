@@ -53,6 +53,21 @@ internal sealed class TestCloud : IAsyncDisposable
         return new TestCloud(dir, seeds, options, server);
     }
 
+    /// <summary>The running server's admin key, as the desktop host hands it to the game it runs the server for.</summary>
+    public string AdminKey => File.ReadAllText((_server ?? throw new InvalidOperationException("the server is not running")).AdminKeyPath).Trim();
+
+    /// <summary>Any document, read as the server's operator; null when it does not exist.</summary>
+    public async Task<Dictionary<string, object?>?> ReadAsOperator(string collection, string id)
+    {
+        using var http = new HttpClient();
+        using var request = new HttpRequestMessage(HttpMethod.Get, new Uri(_current, $"v1/documents/{collection}/{id}"));
+        request.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Admin", AdminKey);
+        using var response = await http.SendAsync(request);
+        if (response.StatusCode == System.Net.HttpStatusCode.NotFound) return null;
+        response.EnsureSuccessStatusCode();
+        return Fathom.Cloud.Client.Values.TypedJson.ReadDocument(await response.Content.ReadAsByteArrayAsync());
+    }
+
     /// <summary>Points the game at this server, as the host does before it builds the scene.</summary>
     public void Configure() => Database.Configure(Address, ClientDirectory, handler: Router);
 

@@ -27,4 +27,5 @@ internal sealed class FakeCmpSdk : ICmpSdk
 
     public void SetLogLevel(CmpLogLevel level) => Calls.Add("SetLogLevel:" + level);
     public void Start(string propertyCode, bool askAdvertisingIdPermission) => Calls.Add($"Start:{propertyCode}:{askAdvertisingIdPermission}");
+    public void ShowConsentDialog() => Calls.Add("ShowConsentDialog");
 }

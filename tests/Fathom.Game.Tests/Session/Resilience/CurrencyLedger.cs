@@ -47,12 +47,24 @@ internal sealed class CurrencyLedger : Component
 
     private static ResourceService Resources => ResourceService.Instance ?? throw new InvalidOperationException("no resource service");
 
+    // A purchase makes its record current at once, so the state before a press is taken at the end of each frame:
+    // nothing changes the currency between then and the next frame's presses.
+    private int _currencyBefore;
+    private readonly Dictionary<UpgradeType, int> _priceBefore = new();
+
+    protected override void LateUpdate()
+    {
+        if (ResourceService.Instance is null || Database.UserData?.Stats is not { } stats) return;
+        _currencyBefore = stats.TotalCurrency;
+        foreach (var type in new[] { UpgradeType.Reach, UpgradeType.Space }) _priceBefore[type] = Resources.UpgradeCost(type);
+    }
+
     private void Upgrade(UpgradeType type)
     {
-        var price = Resources.UpgradeCost(type);
-        if ((Database.UserData?.Stats?.TotalCurrency ?? 0) < price) return;
+        if (!_priceBefore.TryGetValue(type, out var price) || _currencyBefore < price) return;
         Spent += price;
         Purchases++;
+        _currencyBefore -= price;
     }
 
     private void Gift()
