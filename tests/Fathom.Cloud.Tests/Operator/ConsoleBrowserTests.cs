@@ -3,7 +3,7 @@ using Fathom.Game.Data;
 using Fathom.Server.Operator;
 using Microsoft.Playwright;
 
-namespace Fathom.Cloud.Tests.Console;
+namespace Fathom.Cloud.Tests.Operator;
 
 /// <summary>The operator console in a real browser, with JavaScript off.</summary>
 public sealed class ConsoleBrowserTests
