@@ -1,9 +1,8 @@
 namespace Fathom.Cloud.Stores;
 
 /// <summary>
-/// The operators' questions that span many documents. Only stores that can answer them implement this; one
-/// that cannot in its present layout (a sharded store) throws <see cref="NotSupportedException"/>, and the
-/// console says so.
+/// The operators' questions that span many documents or events: scans, for an operator's page, never for a
+/// request path. A store that cannot answer one throws <see cref="NotSupportedException"/>, and the console says so.
 /// </summary>
 public interface IOperatorQueries
 {

@@ -16,6 +16,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     public PostgresDocumentStore(string connectionString)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
+        _connectionString = connectionString;
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         // The same few calls over and over: prepared, the database neither parses nor plans them again.
         // A connection string that says otherwise (say, for a pooler without prepared statements) wins.

@@ -16,7 +16,7 @@ public static class ConsoleGuard
         string? session = console.Sessions.Current(context);
         IResult result = session is null
             ? Results.Redirect("/console/login")
-            : await page(console.Sessions.FormToken(session)).ConfigureAwait(false);
+            : await StoreFaultsAsync(console, console.Sessions.FormToken(session), page.Invoke).ConfigureAwait(false);
         await result.ExecuteAsync(context).ConfigureAwait(false);
     }
 
@@ -49,7 +49,7 @@ public static class ConsoleGuard
         {
             var form = await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
             result = console.Sessions.FormTokenMatches(session, form[ConsoleSessions.TokenField])
-                ? await handle(console.Sessions.FormToken(session), form).ConfigureAwait(false)
+                ? await StoreFaultsAsync(console, console.Sessions.FormToken(session), token => handle(token, form)).ConfigureAwait(false)
                 : Refused(console, "The form's anti-forgery token is missing or wrong; nothing was changed. Reload the page and try again.");
         }
         await result.ExecuteAsync(context).ConfigureAwait(false);
@@ -57,6 +57,23 @@ public static class ConsoleGuard
 
     /// <summary>After a change: back to the page that shows it, so a reload does not post again.</summary>
     public static IResult SeeOther(string location) => new SeeOtherResult(location);
+
+    /// <summary>A store that does not answer gets a page saying so, not the API's JSON fault.</summary>
+    private static async Task<IResult> StoreFaultsAsync(ConsoleContext console, string token, Func<string, Task<IResult>> handle)
+    {
+        try
+        {
+            return await handle(token).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is System.Data.Common.DbException or TimeoutException)
+        {
+            console.Metrics.StoreErrors.Inc();
+            console.Logger.LogStoreFault(ex.Message);
+            return ConsolePage.Render("Store unavailable", Html.Notice("error",
+                "The store did not answer, so this page could not be shown or the change could not be made. Try again; the Server page shows which part of the store is down."),
+                token, "", StatusCodes.Status503ServiceUnavailable);
+        }
+    }
 
     private static IResult Refused(ConsoleContext console, string text)
     {

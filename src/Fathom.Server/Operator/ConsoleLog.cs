@@ -17,6 +17,9 @@ public static partial class ConsoleLog
     [LoggerMessage(Level = LogLevel.Warning, Message = "Console: sign-in from {Client} refused after too many wrong keys")]
     public static partial void LogSignInLocked(this ILogger logger, string client);
 
+    [LoggerMessage(Level = LogLevel.Warning, Message = "Console: the store did not answer: {Problem}")]
+    public static partial void LogStoreFault(this ILogger logger, string problem);
+
     [LoggerMessage(Level = LogLevel.Information, Message = "Console audit: {Action} {Target}: {Detail} (reason: {Reason})")]
     public static partial void LogAudit(this ILogger logger, string action, string target, string detail, string reason);
 }

@@ -1,6 +1,6 @@
 using System.Net;
 using Fathom.Cloud.Limits;
-using Fathom.Cloud.Tests.Console;
+using Fathom.Cloud.Tests.Operator;
 
 namespace Fathom.Cloud.Tests.Operations;
 

@@ -113,3 +113,9 @@ public sealed class PostgresOperatorQueriesTests : OperatorQueriesContract
         return new StoreLease(store, database.DisposeAsync);
     }
 }
+
+/// <summary>Behind a PL/Proxy coordinator: the rows are spread over the shards. Skipped without the sharded set-up.</summary>
+public sealed class ShardedOperatorQueriesTests : OperatorQueriesContract
+{
+    protected override Task<StoreLease> OpenAsync() => Sharding.ShardedStore.OpenAsync();
+}

@@ -3,7 +3,7 @@ using Fathom.Game.Data;
 using Fathom.Server.Operator;
 using Microsoft.Playwright;
 
-namespace Fathom.Cloud.Tests.Console;
+namespace Fathom.Cloud.Tests.Operator;
 
 /// <summary>The operator console in a real browser, with JavaScript off.</summary>
 public sealed class ConsoleBrowserTests
@@ -200,5 +200,28 @@ public sealed class ConsoleBrowserTests
         Assert.Contains("ready", await page.InnerTextAsync(".facts"));
         var signIns = page.Locator("tbody tr", new PageLocatorOptions { HasText = "/v1/auth/anonymous" });
         Assert.Equal(["/v1/auth/anonymous", "POST", "200", "3"], (await signIns.Locator("td").AllInnerTextsAsync()).Take(4));
+    }
+
+    [SkippableFact]
+    public async Task A_store_that_does_not_answer_gets_a_page_saying_so_and_the_console_recovers()
+    {
+        await using var server = await ConsoleHarness.StartAsync();
+        await using var browser = await BrowserSession.StartOrSkipAsync(server.BaseAddress);
+        var page = browser.Page;
+        await browser.SignInAsync(server.AdminKeyText);
+
+        string db = server.Directory.File("documents.db");
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.Move(db, db + ".aside");
+        Directory.CreateDirectory(db);
+        var down = await page.GotoAsync("console/players?uid=someone");
+        Assert.Equal(503, down!.Status);
+        Assert.Contains("The store did not answer", await page.InnerTextAsync(".notice.error"));
+        Assert.Equal(1, await page.Locator("nav a").Filter(new LocatorFilterOptions { HasText = "Server" }).CountAsync());
+
+        Directory.Delete(db);
+        File.Move(db + ".aside", db);
+        var back = await page.GotoAsync("console/settings");
+        Assert.Equal(200, back!.Status);
     }
 }

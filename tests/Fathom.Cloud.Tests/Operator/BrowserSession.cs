@@ -1,6 +1,6 @@
 using Microsoft.Playwright;
 
-namespace Fathom.Cloud.Tests.Console;
+namespace Fathom.Cloud.Tests.Operator;
 
 /// <summary>
 /// The system's chromium driven by Playwright (no browser download). Without chromium the calling test is

@@ -1,7 +1,7 @@
 using Fathom.Cloud.Client.Values;
 using Fathom.Server.Operator;
 
-namespace Fathom.Cloud.Tests.Console;
+namespace Fathom.Cloud.Tests.Operator;
 
 /// <summary>Form edits of the seeded settings, checked the way the game reads them.</summary>
 public sealed class SettingsDocumentTests

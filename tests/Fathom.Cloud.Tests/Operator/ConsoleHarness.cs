@@ -6,7 +6,7 @@ using Fathom.Cloud.Tests.Support;
 using Fathom.Server.Operator;
 using Microsoft.Extensions.Time.Testing;
 
-namespace Fathom.Cloud.Tests.Console;
+namespace Fathom.Cloud.Tests.Operator;
 
 /// <summary>A server with the operator console, the repository's seeded GameConfig and a fake clock.</summary>
 public sealed class ConsoleHarness : IAsyncDisposable

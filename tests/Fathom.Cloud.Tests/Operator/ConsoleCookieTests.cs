@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Fathom.Cloud.Tests.Console;
+namespace Fathom.Cloud.Tests.Operator;
 
 /// <summary>Console cookies are Secure exactly when the request came over https, as far as the server may believe.</summary>
 public sealed class ConsoleCookieTests
