@@ -10,6 +10,7 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
 using Fathom.Game.Layout;
 using Fathom.Game.Presentation;
+using Fathom.Game.Progress;
 using Fathom.Game.Services;
 using Fathom.Game.Services.StandIns;
 
@@ -39,6 +40,7 @@ public static class GameSceneBuilder
         var evaluation = Engine.Assets.TuningAssetLoader.Load<ResourceEvaluationConfig>(Path.Combine(configs, "ResourceEvaluationConfig.json"));
         var clips = ClipLibrary.Build(options.Seed);
         var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), clips);
+        var goalTable = GoalTable.Load(configs);
 
         var scene = new Scene();
         TweenSystem.For(scene);
@@ -71,6 +73,7 @@ public static class GameSceneBuilder
         var economy = scene.CreateObject("Economy");
         economy.AddComponent<ExtraSpaceFeature>();
         economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
+        economy.AddComponent(new ProgressKeeper { _goalTable = goalTable });
 
         var gameplay = GameplaySceneBuilder.Build(scene, gameplayConfigs, GameplayPrefabs.From(atlas), camera);
 

@@ -1,0 +1,63 @@
+using System.Globalization;
+using Fathom.Engine;
+using Fathom.Game.Data;
+using Fathom.Game.Progress;
+
+namespace Fathom.Game.Presentation.Progress;
+
+/// <summary>The goals screen: three goals with their progress, and a Claim button on each one met.</summary>
+public sealed class GoalsView : Component
+{
+    public List<GoalRow> Rows = new();
+
+    protected override void OnEnable() => Refresh();
+
+    // Goals move while the screen is open (a claim lands, a goal is replaced): cheap enough to redo each frame.
+    protected override void LateUpdate() => Refresh();
+
+    public void Refresh()
+    {
+        var goals = ProgressKeeper.Current?.Goals;
+        var claiming = ProgressKeeper.Instance?.Claims.IsClaiming == true;
+        for (var i = 0; i < Rows.Count; i++)
+        {
+            var row = Rows[i];
+            var goal = goals is not null && i < goals.Count ? goals[i] : null;
+            row.Root.SetActive(goal is not null);
+            if (goal is null) continue;
+            var met = GoalRules.IsMet(goal);
+            row.Title.Content = GoalRules.Describe(goal);
+            row.Fill.FillAmount = goal.Target <= 0 ? 1 : Math.Clamp((float)goal.Progress / goal.Target, 0, 1);
+            row.Amount.Content = $"{Whole(Math.Min(goal.Progress, goal.Target))} / {Whole(goal.Target)}";
+            row.Reward.Content = UIView.CurrencyText(goal.Reward);
+            row.ClaimReward.Content = row.Reward.Content;
+            row.ClaimButton.SetActive(met && !claiming);
+            row.RewardPill.SetActive(!met || claiming);
+        }
+    }
+
+    /// <summary>The Claim button of a row; the claim's save runs on without the frame waiting for it.</summary>
+    public void Claim(int index)
+    {
+        var keeper = ProgressKeeper.Instance;
+        if (keeper is null) return;
+        Observe(keeper.Claims.Claim(index));
+    }
+
+    private async void Observe(Task<bool> claim)
+    {
+        try
+        {
+            await claim;
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+        }
+    }
+
+    private static string Whole(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+
+    /// <summary>How many goals on offer are met, for the menu's badge.</summary>
+    public static int MetCount(UserData.ProgressData? progress) => progress?.Goals?.Count(GoalRules.IsMet) ?? 0;
+}
