@@ -59,7 +59,7 @@ internal static class ProgressScreens
             var cy = recordsTop + 116 + (i / 2) * 72;
             var cell = p.Pill(card, $"FishLogRecord{i + 1}", cx, cy, w / 2 - 60, 64, Faint).Transform;
             const float cw = w / 2 - 60;
-            p.Label(cell, $"FishLogRecordCaption{i + 1}", FishLogView.RecordLines[i].Caption, 24 + 120, 32, 240, 56, 32, Soft, align: TextAnchor.MiddleLeft);
+            p.Label(cell, $"FishLogRecordCaption{i + 1}", FishLogView.RecordLines[i].Caption, 24 + 120, 32, 240, 56, 34, Soft, align: TextAnchor.MiddleLeft);
             var value = p.Label(cell, $"FishLogRecordValue{i + 1}", "0", cw - 24 - 75, 32, 150, 56, 40, font: TextFont.Display, align: TextAnchor.MiddleRight);
             value.Tabular = true;
             logView.RecordValues.Add(value);
@@ -145,7 +145,7 @@ internal static class ProgressScreens
             var slot = p.Box(t, $"EndNewFish{i + 1}", w / 2, 186, 160, 100);
             var picture = p.Image(slot.Transform, $"EndNewFishPicture{i + 1}", FishTier1, 70, 56, 140, 90);
             var tag = p.Image(slot.Transform, $"EndNewTag{i + 1}", WhiteRound, 132, 20, 104, 48, Palette.Red);
-            p.Bright(tag.Transform, $"EndNewTagText{i + 1}", "New!", 52, 23, 100, 44, 32, TextFont.Display);
+            p.Bright(tag.Transform, $"EndNewTagText{i + 1}", "New!", 52, 23, 100, 44, 34, TextFont.Display);
             strip.Slots.Add((slot, picture));
         }
         panel.SetActive(false);

@@ -1,0 +1,75 @@
+using Fathom.Engine.Assets;
+using Fathom.Game.Data;
+using Fathom.Game.Progress;
+using Fathom.Game.Tests.Data.Support;
+
+namespace Fathom.Game.Tests.Progress;
+
+public class GoalTableTests
+{
+    private const string Good = """
+        { "Kind": "CatchTier", "Tier": "Tier3", "Base": 2, "PerReach": 0.04, "Step": 1, "Reward": 60, "RewardPerReach": 3, "RewardStep": 5 }
+        """;
+
+    private static string Table(params string[] entries) => "{ \"Entries\": [" + string.Join(",", entries) + "] }";
+
+    public static TheoryData<string, string> Malformed => new()
+    {
+        { Table(Good, Good, Good.Replace("\"Step\": 1", "\"Step\": 0")), "Entries[2].Step" },
+        { Table(Good, Good, Good.Replace("\"Base\": 2", "\"Base\": 0")), "Entries[2].Base" },
+        { Table(Good, Good.Replace("Tier3", "Tier0"), Good), "Entries[1].Tier" },
+        { Table(Good, Good, Good.Replace("\"Reward\": 60", "\"Reward\": -5")), "Entries[2].Reward" },
+        { Table(Good, Good, Good.Replace("\"PerReach\": 0.04", "\"PerReach\": -1")), "Entries[2].PerReach" },
+        { Table(Good, Good.Replace("CatchTier", "CatchWhales"), Good), "Entries[1].Kind" },
+        { Table(Good, Good.Replace("\"Step\"", "\"Stride\""), Good), "Entries[1].Stride" },
+        { Table(Good, Good), "Entries" },
+        { "{ \"Entries\": null }", "Entries" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void A_malformed_goal_table_is_refused_naming_the_file_and_the_field(string json, string field)
+    {
+        var e = Assert.Throws<TuningAssetException>(() => TuningAssetLoader.Parse<GoalTable>(json, GoalTable.FileName));
+        Assert.Equal((GoalTable.FileName, field), (e.File, e.Field));
+        Assert.Contains(GoalTable.FileName, e.Message);
+        Assert.Contains(field, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_table_loads_and_its_goals_grow_with_reach_in_whole_steps()
+    {
+        var table = GoalTable.Load(TestPaths.Configs);
+        foreach (var row in table.Entries)
+        {
+            var previous = 0;
+            foreach (var reach in new[] { 0, 10, 55, 200, 1000 })
+            {
+                var target = row.TargetFor(reach);
+                Assert.True(target >= previous && target % row.Step == 0, $"{row.Kind} at reach {reach}: {target}");
+                Assert.True(row.RewardFor(reach) % row.RewardStep == 0);
+                Assert.InRange(target - (row.Base + row.PerReach * reach), -0.01, row.Step);
+                previous = target;
+            }
+        }
+    }
+
+    [Fact]
+    public void Goals_on_offer_are_three_different_rows_and_a_claimed_one_is_replaced_by_another()
+    {
+        var table = GoalTable.Load(TestPaths.Configs);
+        var progress = new UserData.ProgressData { Records = new UserData.RecordsData { DeepestDive = 70 } };
+        Assert.True(GoalRules.Fill(progress, table, reach: 70));
+        Assert.False(GoalRules.Fill(progress, table, reach: 70));
+        for (var claim = 0; claim < table.Entries.Count * 2; claim++)
+        {
+            var goals = progress.Goals!;
+            Assert.Equal(GoalTable.OnOffer, goals.Count);
+            Assert.Equal(goals.Count, goals.Select(g => (g.Kind, g.Tier)).Distinct().Count());
+            foreach (var g in goals.Where(g => g.Kind == nameof(GoalKind.ReachDepth))) Assert.True(g.Target > 70 && g.Progress == 70);
+            var old = goals[claim % 3];
+            GoalRules.Replace(progress, table, 70, claim % 3);
+            Assert.NotSame(old, goals[claim % 3]);
+        }
+    }
+}
