@@ -43,6 +43,17 @@ public static class ProgressBook
         return new RunOutcome(newTiers, beaten);
     }
 
+    /// <summary>A payout raised after the run (the triple): the biggest payout and the earning goals see the new amount.</summary>
+    /// <returns>Whether it beat the biggest payout.</returns>
+    public static bool RaisePayout(UserData.ProgressData progress, int payout)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        Database.EnsureAllFieldsExist(progress);
+        foreach (var goal in progress.Goals!)
+            if (GoalRules.KindOf(goal) == GoalKind.EarnInRun) goal.Progress = Math.Max(goal.Progress, payout);
+        return Beat(ref progress.Records!.BiggestPayout, payout);
+    }
+
     private static void Advance(UserData.GoalData goal, RunTally run)
     {
         switch (GoalRules.KindOf(goal))

@@ -9,7 +9,8 @@ namespace Fathom.Game.Progress;
 /// <summary>
 /// Keeps the fish log, the records and the goals from the game's own events. A run is written into the
 /// current record's progress group when the level ends, before the payout copies that record, so the run's
-/// log and records reach the cloud in the payout's own write. Claims go through <see cref="GoalClaims"/>.
+/// log and records reach the cloud in the payout's own write. It is made before the economy, so that its handler
+/// of a watched triple also runs before the triple's copy is made. Claims go through <see cref="GoalClaims"/>.
 /// </summary>
 public sealed class ProgressKeeper : Component
 {
@@ -20,12 +21,13 @@ public sealed class ProgressKeeper : Component
     private readonly RunTally _run = new();
     private int _hookDepth;
     private bool _inRun;
+    private bool _firstRun;
 
     /// <summary>What the last finished run changed; the end screen shows it.</summary>
     public RunOutcome LastOutcome { get; private set; } = RunOutcome.None;
 
-    /// <summary>Raised once a finished run has been written into the progress group.</summary>
-    public event Action<RunOutcome>? RunApplied;
+    /// <summary>Raised with the bests a run beat: at its end, and again if a watched triple beats the biggest payout.</summary>
+    public event Action<IReadOnlyList<string>>? RecordsBeaten;
 
     public GoalTable Table => _goalTable ?? throw new InvalidOperationException($"{nameof(ProgressKeeper)} has no goal table");
 
@@ -48,6 +50,7 @@ public sealed class ProgressKeeper : Component
         EventService.Resource.OnCollectedItemValueProccessed.Subscribe(HandleCatch);
         EventService.Item.OnObstacleCollected.Subscribe(_ => _run.Caught(ItemType.Tier0, _hookDepth));
         EventService.Level.OnEnd.Subscribe(HandleLevelEnd);
+        EventService.Ad.OnTripleWatched.Subscribe(HandleTriple);
     }
 
     /// <summary>Tops the goals up to three in the current record; they are saved with its next write.</summary>
@@ -88,8 +91,19 @@ public sealed class ProgressKeeper : Component
         _run.Payout = ResourceService.Instance?.LevelCurrency.Value ?? 0;
         data.Progress ??= new UserData.ProgressData();
         var now = data.Application?.LastTimestamp ?? Timestamp.Zero;
+        _firstRun = data.Progress.Records?.RunsPlayed is null or 0;
         LastOutcome = ProgressBook.Apply(data.Progress, _run, now);
         GoalRules.Fill(data.Progress, Table, data.Stats?.ReachLevel ?? 0);
-        RunApplied?.Invoke(LastOutcome);
+        if (LastOutcome.BeatARecord) RecordsBeaten?.Invoke(LastOutcome.RecordsBeaten);
+    }
+
+    // Heard before the economy's own handler copies the record for the tripled payout, so that write carries it.
+    private void HandleTriple(Component sender)
+    {
+        if (Database.UserData?.Progress is not { } progress) return;
+        var tripled = Money.Times(3, ResourceService.Instance?.LevelCurrency.Value ?? 0);
+        if (!ProgressBook.RaisePayout(progress, tripled) || _firstRun || LastOutcome.RecordsBeaten.Contains(RecordNames.BiggestPayout)) return;
+        LastOutcome = LastOutcome with { RecordsBeaten = [.. LastOutcome.RecordsBeaten, RecordNames.BiggestPayout] };
+        RecordsBeaten?.Invoke([RecordNames.BiggestPayout]);
     }
 }

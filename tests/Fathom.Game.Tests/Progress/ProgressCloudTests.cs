@@ -5,16 +5,17 @@ using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 using Fathom.Game.Progress;
 using Fathom.Game.Tests.Data.Support;
+using Fathom.Game.Tests.Foundation;
 
 namespace Fathom.Game.Tests.Progress;
 
 [Collection("Scene")]
 public class ProgressCloudTests
 {
-    private static ProgressKeeper AddKeeper(DataScene scene)
+    private static ProgressKeeper AddKeeper(FoundationFixture f)
     {
         var keeper = new ProgressKeeper { _goalTable = GoalTable.Load(TestPaths.Configs) };
-        scene.F.Scene.CreateObject("Progress").AddComponent(keeper);
+        f.Scene.CreateObject("Progress").AddComponent(keeper);
         return keeper;
     }
 
@@ -45,7 +46,7 @@ public class ProgressCloudTests
         {
             await scene.Launch();
             uid = scene.Db.UserId!;
-            var keeper = AddKeeper(scene);
+            var keeper = AddKeeper(scene.F);
             await OfferAMetGoal(scene);
             before = Database.UserData!.Stats!.TotalCurrency;
 
@@ -70,7 +71,7 @@ public class ProgressCloudTests
             await cloud.RestartAsync();
             scene = new DataScene(cloud.Configure, clock: clock);
             await scene.Launch();
-            var keeper = AddKeeper(scene);
+            var keeper = AddKeeper(scene.F);
             // Either the claim landed whole, or it is still there to claim.
             var stillMet = GoalClaims.CanClaim(0);
             Assert.Equal(!writeLanded, stillMet);
@@ -131,14 +132,18 @@ public class ProgressCloudTests
         }
     }
 
-    [Fact]
-    public async Task A_runs_log_and_records_reach_the_cloud_in_the_payouts_own_write()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_runs_log_and_records_reach_the_cloud_in_the_payouts_own_writes(bool tripled)
     {
         var clock = new VirtualTimeProvider(DataScene.Start);
         await using var cloud = await TestCloud.StartAsync(clock);
-        using var scene = new DataScene(cloud.Configure, clock: clock);
+        // Made ahead of the economy, as the game makes it.
+        ProgressKeeper? made = null;
+        using var scene = new DataScene(cloud.Configure, clock: clock, beforeEconomy: f => made = AddKeeper(f));
+        var keeper = made!;
         await scene.Launch();
-        var keeper = AddKeeper(scene);
         var before = Database.UserData!.Stats!.TotalCurrency;
         var writes = scene.Count("Server User Data Updated");
         var sender = keeper;
@@ -153,13 +158,19 @@ public class ProgressCloudTests
             EventService.Player.OnParked.Raise(sender);
         }, null);
         scene.StepUntil(() => scene.Count("Server User Data Updated") > writes && !BufferService.IsBuffering, "the payout to be saved");
+        if (tripled)
+        {
+            scene.F.Scene.Context.Post(_ => EventService.Ad.OnTripleWatched.Raise(sender), null);
+            scene.StepUntil(() => scene.Count("Server User Data Updated") > writes + 1 && !BufferService.IsBuffering, "the triple to be saved");
+        }
 
-        Assert.Equal(writes + 1, scene.Count("Server User Data Updated"));
+        var payout = tripled ? 240 : 80;
+        Assert.Equal(writes + (tripled ? 2 : 1), scene.Count("Server User Data Updated"));
         var stored = await TestCloud.ReadUserData(scene.Db.UserId!);
-        Assert.Equal(before + 80, stored.Stats!.TotalCurrency);
+        Assert.Equal(before + payout, stored.Stats!.TotalCurrency);
         var tier3 = stored.Progress!.Catches![nameof(ItemType.Tier3)];
         Assert.Equal((1, 41), (tier3.Count, tier3.DeepestCatch));
-        Assert.Equal((42, 80, 1, 1), (stored.Progress.Records!.DeepestDive, stored.Progress.Records.BiggestPayout, stored.Progress.Records.RunsPlayed, stored.Progress.Records.FishCaught));
+        Assert.Equal((42, payout, 1, 1), (stored.Progress.Records!.DeepestDive, stored.Progress.Records.BiggestPayout, stored.Progress.Records.RunsPlayed, stored.Progress.Records.FishCaught));
         Assert.Equal([ItemType.Tier3], keeper.LastOutcome.NewTiers);
     }
 

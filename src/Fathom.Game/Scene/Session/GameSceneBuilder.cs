@@ -72,8 +72,9 @@ public static class GameSceneBuilder
 
         var economy = scene.CreateObject("Economy");
         economy.AddComponent<ExtraSpaceFeature>();
-        economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
+        // Before the economy: it writes a run into the record before the payout copies it.
         economy.AddComponent(new ProgressKeeper { _goalTable = goalTable });
+        economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
 
         var gameplay = GameplaySceneBuilder.Build(scene, gameplayConfigs, GameplayPrefabs.From(atlas), camera);
 

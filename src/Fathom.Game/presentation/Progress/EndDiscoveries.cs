@@ -22,11 +22,20 @@ public sealed class EndDiscoveries : Component
     public float FishY = 222;
     public float SingleY = 170;
 
+    private RunOutcome? _shown;
+
     protected override void OnEnable() => Refresh();
+
+    // A watched triple can beat the biggest payout while the end screen is up.
+    protected override void LateUpdate()
+    {
+        if (!ReferenceEquals(_shown, ProgressKeeper.Instance?.LastOutcome)) Refresh();
+    }
 
     public void Refresh()
     {
         var outcome = ProgressKeeper.Instance?.LastOutcome ?? RunOutcome.None;
+        _shown = ProgressKeeper.Instance?.LastOutcome;
         var show = outcome.BeatARecord || outcome.NewTiers.Count > 0;
         Panel?.SetActive(show);
         if (!show) return;
