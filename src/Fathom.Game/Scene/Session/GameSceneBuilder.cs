@@ -10,6 +10,7 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
 using Fathom.Game.Layout;
 using Fathom.Game.Presentation;
+using Fathom.Game.Presentation.Progress;
 using Fathom.Game.Progress;
 using Fathom.Game.Services;
 using Fathom.Game.Services.StandIns;
@@ -77,6 +78,7 @@ public static class GameSceneBuilder
         economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
 
         var gameplay = GameplaySceneBuilder.Build(scene, gameplayConfigs, GameplayPrefabs.From(atlas), camera);
+        BestDiveMarker.Create(scene, atlas[SpriteNames.Pixel]);
 
         var sound = scene.CreateObject("SoundController");
         sound.AddComponent(new SoundController { soundCollection = sounds, poolSize = sounds.poolSize });
