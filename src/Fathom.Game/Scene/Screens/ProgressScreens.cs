@@ -118,7 +118,7 @@ internal static class ProgressScreens
         p.Bright(t, "FishLogCaption", "FISH LOG", Margin + 90, cy + 108, 220, 50, 36);
 
         var goalsButton = p.Button(t, "BtnGoals", ButtonColor.Yellow, Width - Margin - 90, cy, size, size, () => view.ToggleOnTop(goals, menu, offTween: false));
-        p.Image(goalsButton.Transform, "BtnGoalsIcon", Coin, size / 2, size / 2 - 6, 92, 92);
+        p.Image(goalsButton.Transform, "BtnGoalsIcon", Trophy, size / 2, size / 2 - 8, 100, 100);
         p.Bright(t, "GoalsCaption", "GOALS", Width - Margin - 90, cy + 108, 220, 50, 36);
         var dot = p.Image(goalsButton.Transform, "GoalsBadgeDot", WhiteRound, size - 14, 14, 64, 64, Palette.Red);
         var number = p.Bright(dot.Transform, "GoalsBadgeNumber", "1", 32, 30, 60, 56, 40, TextFont.Display);
