@@ -86,11 +86,11 @@ internal static class ProgressScreens
             var reward = p.Pill(r, $"GoalRewardPill{i + 1}", rowW - 140, 120, 220, 110, Palette.Navy);
             var rewardText = p.Bright(reward.Transform, $"GoalReward{i + 1}", "", 110, 55, 200, 90, 48, TextFont.Display);
             var claim = p.Button(r, $"BtnClaimGoal{i + 1}", ButtonColor.Green, rowW - 140, 120, 240, 150, () => goalsView.Claim(index));
-            p.Bright(claim.Transform, $"BtnClaimGoal{i + 1}Label", "CLAIM", 120, 46, 220, 60, 50, TextFont.Display);
-            var claimReward = p.Bright(claim.Transform, $"BtnClaimGoal{i + 1}Reward", "", 120, 100, 220, 50, 38);
+            p.Bright(claim.Transform, $"BtnClaimGoal{i + 1}Label", "CLAIM", 120, 56, 220, 60, 50, TextFont.Display);
+            var claimReward = p.Bright(claim.Transform, $"BtnClaimGoal{i + 1}Reward", "", 120, 104, 220, 46, 36);
             goalsView.Rows.Add(new GoalRow
             {
-                Root = row.SceneObject, Title = title, Fill = fill, Amount = amount, Reward = rewardText,
+                Root = row.SceneObject, Background = row, Title = title, Fill = fill, Amount = amount, Reward = rewardText,
                 ClaimButton = claim, ClaimReward = claimReward, RewardPill = reward.SceneObject,
             });
         }

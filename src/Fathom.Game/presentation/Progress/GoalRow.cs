@@ -7,6 +7,7 @@ namespace Fathom.Game.Presentation.Progress;
 public sealed class GoalRow
 {
     public required SceneObject Root { get; init; }
+    public required Image Background { get; init; }
     public required Text Title { get; init; }
     public required Image Fill { get; init; }
     public required Text Amount { get; init; }

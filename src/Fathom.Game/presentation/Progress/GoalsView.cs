@@ -1,5 +1,6 @@
 using System.Globalization;
 using Fathom.Engine;
+using Fathom.Engine.Tweening;
 using Fathom.Game.Data;
 using Fathom.Game.Progress;
 
@@ -9,6 +10,8 @@ namespace Fathom.Game.Presentation.Progress;
 public sealed class GoalsView : Component
 {
     public List<GoalRow> Rows = new();
+    public static readonly Color Open = Art.Palette.Navy.WithAlpha(0.07f);
+    public static readonly Color Met = Art.Palette.Green.WithAlpha(0.22f);
 
     protected override void OnEnable() => Refresh();
 
@@ -27,6 +30,7 @@ public sealed class GoalsView : Component
             if (goal is null) continue;
             var met = GoalRules.IsMet(goal);
             row.Title.Content = GoalRules.Describe(goal);
+            row.Background.Color = met ? Met : Open;
             row.Fill.FillAmount = goal.Target <= 0 ? 1 : Math.Clamp((float)goal.Progress / goal.Target, 0, 1);
             row.Amount.Content = $"{Whole(Math.Min(goal.Progress, goal.Target))} / {Whole(goal.Target)}";
             row.Reward.Content = UIView.CurrencyText(goal.Reward);
@@ -41,14 +45,15 @@ public sealed class GoalsView : Component
     {
         var keeper = ProgressKeeper.Instance;
         if (keeper is null) return;
-        Observe(keeper.Claims.Claim(index));
+        Observe(keeper.Claims.Claim(index), index);
     }
 
-    private async void Observe(Task<bool> claim)
+    private async void Observe(Task<bool> claim, int index)
     {
         try
         {
-            await claim;
+            // The goal that takes the claimed one's place springs in.
+            if (await claim && index < Rows.Count && Rows[index].Root.Scene is not null) _ = PopUpMotion.PopIn(Rows[index].Root.Transform);
         }
         catch (Exception e)
         {
