@@ -10,10 +10,14 @@ public sealed class GoalsBadge : Component
     public SceneObject? Dot;
     public Text? Number;
 
+    private int _shown = -1;
+
     protected override void LateUpdate()
     {
         var met = GoalsView.MetCount(ProgressKeeper.Current);
+        if (met == _shown) return;
+        _shown = met;
         Dot?.SetActive(met > 0);
-        if (Number is not null && met > 0) Number.Content = met.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (Number is not null) Number.Content = met.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -13,15 +13,24 @@ public sealed class GoalsView : Component
     public static readonly Color Open = Art.Palette.Navy.WithAlpha(0.07f);
     public static readonly Color Met = Art.Palette.Green.WithAlpha(0.22f);
 
+    private (object? Goals, int Drawn, bool Claiming) _shown;
+
     protected override void OnEnable() => Refresh();
 
-    // Goals move while the screen is open (a claim lands, a goal is replaced): cheap enough to redo each frame.
-    protected override void LateUpdate() => Refresh();
+    // Goals move while the screen is open (a claim is saving, a goal is replaced); the rows are rewritten then only.
+    protected override void LateUpdate()
+    {
+        if (Seen() != _shown) Refresh();
+    }
+
+    private static (object? Goals, int Drawn, bool Claiming) Seen() =>
+        (ProgressKeeper.Current?.Goals, ProgressKeeper.Current?.GoalsDrawn ?? 0, ProgressKeeper.Instance?.Claims.IsClaiming == true);
 
     public void Refresh()
     {
+        _shown = Seen();
         var goals = ProgressKeeper.Current?.Goals;
-        var claiming = ProgressKeeper.Instance?.Claims.IsClaiming == true;
+        var claiming = _shown.Claiming;
         for (var i = 0; i < Rows.Count; i++)
         {
             var row = Rows[i];
