@@ -112,4 +112,28 @@ public class ProgressScreensTests
         Assert.Equal("7 / 20", s.Scene.Find("GoalAmount2")!.GetComponent<Text>()!.Content);
         Assert.Null(UiTestDriver.WhyNotPressable(s.Scene, "BtnClaimGoal1"));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(50)]
+    public void During_a_run_a_dotted_line_marks_the_deepest_dive_so_far_and_leaves_with_the_run(int best)
+    {
+        using var s = WithProgress(p => p.Records!.DeepestDive = best);
+        var pixel = s.Scene.Find("LevelCurrencyPill")!.GetComponent<Image>()!.Sprite!;
+        var marker = BestDiveMarker.Create(s.Scene, pixel);
+        var parts = marker.Transform.Children.Select(c => c.SceneObject).ToList();
+        Assert.All(parts, p => Assert.False(p.ActiveSelf));
+
+        s.OnMainThread(() => EventService.Level.OnStart.Raise(s.Sender));
+        s.Frames(2);
+        Assert.All(parts, p => Assert.Equal(best > 0, p.ActiveSelf));
+        if (best > 0)
+        {
+            Assert.Equal(-best, marker.Transform.Position.Y);
+            Assert.Equal($"Best {best} m", marker.Label!.Content);
+            Assert.True(marker.Transform.Find("BestDiveLine")!.Children.Count > 5);
+        }
+        s.OnMainThread(() => EventService.UI.OnBackToMenu.Raise(s.Sender));
+        Assert.All(parts, p => Assert.False(p.ActiveSelf));
+    }
 }

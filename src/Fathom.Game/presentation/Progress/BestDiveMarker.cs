@@ -42,10 +42,10 @@ public sealed class BestDiveMarker : Component
         text.Tabular = true;
         text.SortingOrder = Order;
         marker.Label = text;
+        // Made before or after the scene is activated: hidden either way until a run starts.
+        marker.Show(false);
         return marker;
     }
-
-    protected override void Awake() => Show(false);
 
     protected override void OnEnable()
     {
