@@ -18,9 +18,10 @@ public sealed class GoalClaims(ProgressKeeper keeper)
 
     public bool IsClaiming => _claiming;
 
-    /// <summary>Whether the goal at the index can be claimed now.</summary>
-    public static bool CanClaim(int index) =>
-        ProgressKeeper.Current?.Goals is { } goals && (uint)index < (uint)goals.Count && GoalRules.IsMet(goals[index]);
+    /// <summary>Whether the goal at the index can be claimed now: met, and one the table could have drawn.</summary>
+    public bool CanClaim(int index) =>
+        ProgressKeeper.Current?.Goals is { } goals && (uint)index < (uint)goals.Count && goals[index] is { } goal
+        && GoalRules.IsMet(goal) && GoalRules.IsSound(goal, keeper.Table, Database.UserData?.Stats?.ReachLevel ?? 0);
 
     /// <returns>False when there was nothing to claim (not met, already claimed, a claim still saving).</returns>
     public async Task<bool> Claim(int index)

@@ -26,13 +26,22 @@ public static class GoalRules
     }
 
     /// <summary>
-    /// Tops the goals on offer up to <see cref="GoalTable.OnOffer"/>, dropping those of kinds this build does
-    /// not know. Returns whether anything changed.
+    /// Whether a stored goal is one this table could have drawn by now: a known kind, a target, and a reward no
+    /// larger than the table's largest at the current Reach (Reach only rises). A goal edited into the document
+    /// to pay more is dropped instead of paid.
+    /// </summary>
+    public static bool IsSound(UserData.GoalData goal, GoalTable table, int reach) =>
+        KindOf(goal) is not null && goal.Target >= 1 && goal.Reward >= 1 && table.Entries.Count > 0
+        && goal.Reward <= table.Entries.Max(row => row.RewardFor(reach));
+
+    /// <summary>
+    /// Tops the goals on offer up to <see cref="GoalTable.OnOffer"/>, dropping those this build does not know
+    /// or that no table row could have drawn. Returns whether anything changed.
     /// </summary>
     public static bool Fill(UserData.ProgressData progress, GoalTable table, int reach)
     {
         var goals = progress.Goals ??= new List<UserData.GoalData>();
-        var changed = goals.RemoveAll(g => KindOf(g) is null) > 0;
+        var changed = goals.RemoveAll(g => g is null || !IsSound(g, table, reach)) > 0;
         while (goals.Count < GoalTable.OnOffer)
         {
             goals.Add(Draw(progress, table, reach, skip: null));

@@ -39,7 +39,8 @@ public static class ProgressBook
         records.RunsPlayed = Add(records.RunsPlayed, 1);
         records.FishCaught = Add(records.FishCaught, run.Fish);
 
-        foreach (var goal in progress.Goals!) Advance(goal, run);
+        foreach (var goal in progress.Goals!)
+            if (goal is not null) Advance(goal, run);
         return new RunOutcome(newTiers, beaten);
     }
 
@@ -50,7 +51,7 @@ public static class ProgressBook
         ArgumentNullException.ThrowIfNull(progress);
         Database.EnsureAllFieldsExist(progress);
         foreach (var goal in progress.Goals!)
-            if (GoalRules.KindOf(goal) == GoalKind.EarnInRun) goal.Progress = Math.Max(goal.Progress, payout);
+            if (goal is not null && GoalRules.KindOf(goal) == GoalKind.EarnInRun) goal.Progress = Math.Max(goal.Progress, payout);
         return Beat(ref progress.Records!.BiggestPayout, payout);
     }
 

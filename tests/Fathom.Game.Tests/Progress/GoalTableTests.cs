@@ -72,4 +72,28 @@ public class GoalTableTests
             Assert.NotSame(old, goals[claim % 3]);
         }
     }
+
+    [Fact]
+    public void A_stored_goal_no_table_row_could_have_drawn_is_dropped_and_replaced_not_paid()
+    {
+        var table = GoalTable.Load(TestPaths.Configs);
+        const int reach = 40;
+        var most = table.Entries.Max(r => r.RewardFor(reach));
+        var sound = new UserData.GoalData { Kind = nameof(GoalKind.PlayRuns), Target = 3, Progress = 3, Reward = most };
+        var progress = new UserData.ProgressData
+        {
+            Goals =
+            [
+                sound,
+                new() { Kind = nameof(GoalKind.PlayRuns), Target = 3, Progress = 3, Reward = most + 1 },
+                new() { Kind = nameof(GoalKind.CatchFish), Target = 0, Progress = 0, Reward = 10 },
+                new() { Kind = "CatchWhales", Target = 1, Progress = 1, Reward = 10 },
+                null!,
+            ],
+        };
+        Assert.True(GoalRules.Fill(progress, table, reach));
+        Assert.Equal(GoalTable.OnOffer, progress.Goals!.Count);
+        Assert.Same(sound, progress.Goals[0]);
+        Assert.All(progress.Goals, g => Assert.True(GoalRules.IsSound(g, table, reach) && g.Reward <= most));
+    }
 }

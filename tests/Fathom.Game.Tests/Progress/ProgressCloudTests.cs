@@ -73,13 +73,13 @@ public class ProgressCloudTests
             await scene.Launch();
             var keeper = AddKeeper(scene.F);
             // Either the claim landed whole, or it is still there to claim.
-            var stillMet = GoalClaims.CanClaim(0);
+            var stillMet = keeper.Claims.CanClaim(0);
             Assert.Equal(!writeLanded, stillMet);
             if (stillMet) Assert.True(await scene.Run(() => keeper.Claims.Claim(0)));
         }
         using (scene)
         {
-            Assert.False(GoalClaims.CanClaim(0));
+            Assert.False(ProgressKeeper.Instance!.Claims.CanClaim(0));
             var copy = Database.UserData!.Copy();
             await scene.Run(() => scene.Db.Save(copy));
             var stored = await TestCloud.ReadUserData(uid);

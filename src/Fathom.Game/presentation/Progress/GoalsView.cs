@@ -73,5 +73,5 @@ public sealed class GoalsView : Component
     private static string Whole(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
 
     /// <summary>How many goals on offer are met, for the menu's badge.</summary>
-    public static int MetCount(UserData.ProgressData? progress) => progress?.Goals?.Count(GoalRules.IsMet) ?? 0;
+    public static int MetCount(UserData.ProgressData? progress) => progress?.Goals?.Count(g => g is not null && GoalRules.IsMet(g)) ?? 0;
 }
