@@ -22,7 +22,7 @@ namespace Fathom.Game.Session;
 /// loads the tuning assets and activates the scene. Components become active in creation order, which fixes
 /// the order of handlers of different components for one event:
 /// log channels, bus, busy overlay, connectivity, network time, database, attribution, consent, ads
-/// (rewarded, banner, interstitial), extra space, resources, level, items, hook, camera, background, sound,
+/// (rewarded, banner, interstitial), extra space, progress, resources, level, items, hook, camera, background, sound,
 /// screens, start-up, then the session's own panels.
 /// </summary>
 public static class GameSceneBuilder
