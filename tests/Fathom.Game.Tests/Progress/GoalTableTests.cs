@@ -5,6 +5,7 @@ using Fathom.Game.Tests.Data.Support;
 
 namespace Fathom.Game.Tests.Progress;
 
+[Collection("Scene")]
 public class GoalTableTests
 {
     private const string Good = """
@@ -95,5 +96,32 @@ public class GoalTableTests
         Assert.Equal(GoalTable.OnOffer, progress.Goals!.Count);
         Assert.Same(sound, progress.Goals[0]);
         Assert.All(progress.Goals, g => Assert.True(GoalRules.IsSound(g, table, reach) && g.Reward <= most));
+    }
+
+    [Theory]
+    [InlineData("{ \"Entries\": [ { \"Kind\": \"PlayRuns\", \"Step\": 0 } ] }", "Entries[0].Step")]
+    [InlineData(null, "(file)")]
+    public void The_game_does_not_start_on_a_bad_goal_table_and_says_which_file_and_field(string? table, string field)
+    {
+        using var dir = new TempDir();
+        var configs = Path.Combine(dir.Sub("assets"), "configs");
+        Directory.CreateDirectory(configs);
+        foreach (var file in Directory.GetFiles(TestPaths.Configs, "*.json")) File.Copy(file, Path.Combine(configs, Path.GetFileName(file)));
+        var path = Path.Combine(configs, GoalTable.FileName);
+        if (table is null) File.Delete(path);
+        else File.WriteAllText(path, table);
+        var data = dir.Sub("data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "keep.txt"), "the player's files");
+
+        var e = Assert.Throws<TuningAssetException>(() => Game.Session.GameSceneBuilder.Build(new Game.Session.GameSceneOptions
+        {
+            AssetsDirectory = dir.Sub("assets"),
+            DataDirectory = data,
+            ConsentAnswer = true,
+        }));
+        Assert.Equal((GoalTable.FileName, field), (e.File, e.Field));
+        Assert.Equal(table, table is null ? null : File.ReadAllText(path));
+        Assert.Equal(["keep.txt"], Directory.GetFiles(data).Select(Path.GetFileName));
     }
 }

@@ -39,9 +39,9 @@ public static class GameSceneBuilder
         var gameplayConfigs = GameplayConfigs.Load(configs);
         var connectionConfig = ConnectionSettingsConfig.Load(configs);
         var evaluation = Engine.Assets.TuningAssetLoader.Load<ResourceEvaluationConfig>(Path.Combine(configs, "ResourceEvaluationConfig.json"));
+        var goalTable = GoalTable.Load(configs);
         var clips = ClipLibrary.Build(options.Seed);
         var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), clips);
-        var goalTable = GoalTable.Load(configs);
 
         var scene = new Scene();
         TweenSystem.For(scene);
