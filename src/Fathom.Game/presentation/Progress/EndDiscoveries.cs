@@ -1,5 +1,6 @@
 using Fathom.Engine;
 using Fathom.Engine.Drawing;
+using Fathom.Engine.Tweening;
 using Fathom.Engine.UI;
 using Fathom.Game.Progress;
 
@@ -39,6 +40,7 @@ public sealed class EndDiscoveries : Component
         var show = outcome.BeatARecord || outcome.NewTiers.Count > 0;
         Panel?.SetActive(show);
         if (!show) return;
+        if (Panel is not null) PopUpMotion.PopIn(Panel.Transform);
         if (Headline is not null) Headline.Content = outcome.BeatARecord ? "New record!" : "First catch!";
         var shown = Math.Min(outcome.NewTiers.Count, Slots.Count);
         // One line sits in the middle of the strip under the ribbon; two share it.
