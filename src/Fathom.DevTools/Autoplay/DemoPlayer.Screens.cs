@@ -57,6 +57,7 @@ public sealed partial class DemoPlayer
         if (Shown(canvas.SettingsAndroid)) return new Intent(CloseSettingsButton, 0.4f, 0.8f);
 
         if (OfferOnScreen() is { } offer) return offer;
+        if (GoalsOnScreen() is { } goals) return goals;
         if (Shown(canvas.Menu)) return Shopping();
         Status = Shown(canvas.Loading) ? "waiting on the loading screen"
             : BufferService.IsBuffering ? "waiting while the game is busy"
@@ -99,9 +100,10 @@ public sealed partial class DemoPlayer
         return found;
     }
 
-    /// <summary>In the menu: the cheaper upgrade while it is affordable, then a ready free gift (maybe), then Start.</summary>
+    /// <summary>In the menu: a goal to claim, the cheaper upgrade while it is affordable, then a ready free gift (maybe), then Start.</summary>
     private Intent? Shopping()
     {
+        if (GoalWaiting() is { } goal) return goal;
         if (CheapestAffordableUpgrade() is { } upgrade)
             return new Intent(upgrade == UpgradeType.Reach ? ReachUpgradeButton : SpaceUpgradeButton, 0.3f, 0.7f);
         if (UiReady(FreeGiftButton))

@@ -6,6 +6,7 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Presentation;
 using Fathom.Game.Session;
 using Fathom.Game;
+using Fathom.Game.Progress;
 
 namespace Fathom.DevTools.Autoplay;
 
@@ -30,6 +31,8 @@ public sealed class RunRecorder : Component
     private readonly Dictionary<RewardedType, int> _taken = new();
     private readonly Dictionary<RewardedType, bool> _onScreen = new();
     private readonly List<string> _upgrades = new();
+    private readonly List<string> _recordsBeaten = new();
+    private int _goalsClaimed;
     private bool _subscribed, _inRun, _backInMenu;
     private int _payout;
     private int _depth, _hits, _reach, _space, _before;
@@ -65,6 +68,11 @@ public sealed class RunRecorder : Component
         EventService.Ad.OnExtraSpaceWatched.Subscribe(_ => Taken(RewardedType.ExtraSpace));
         EventService.Ad.OnTripleWatched.Subscribe(_ => Taken(RewardedType.Triple));
         EventService.Ad.OnFreeGiftWatched.Subscribe(_ => Taken(RewardedType.FreeGift));
+        if (ProgressKeeper.Instance is { } keeper)
+        {
+            keeper.RecordsBeaten += beaten => _recordsBeaten.AddRange(beaten);
+            keeper.Claims.Claimed += _ => _goalsClaimed++;
+        }
     }
 
     protected override void LateUpdate()
@@ -158,12 +166,16 @@ public sealed class RunRecorder : Component
             OffersTaken = Offers.ToDictionary(o => o.ToString(), o => _taken.GetValueOrDefault(o)),
             TotalCurrencyBefore = _before,
             TotalCurrencyAfter = Database.UserData?.Stats?.TotalCurrency ?? 0,
+            GoalsClaimed = _goalsClaimed,
+            RecordsBeaten = _recordsBeaten.ToArray(),
             Seconds = Math.Round(now - _entryStart, 2),
         };
         _inRun = _backInMenu = false;
         _depth = _hits = 0;
         _catches.Clear();
         _upgrades.Clear();
+        _recordsBeaten.Clear();
+        _goalsClaimed = 0;
         _shown.Clear();
         _taken.Clear();
         _entryStart = now;

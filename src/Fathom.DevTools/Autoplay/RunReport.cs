@@ -26,6 +26,10 @@ public sealed record RunReport
     /// <summary>The saved total when the run started, and once its payout was saved.</summary>
     public required int TotalCurrencyBefore { get; init; }
     public required int TotalCurrencyAfter { get; init; }
+    /// <summary>Goals claimed in the menu before the run.</summary>
+    public int GoalsClaimed { get; init; }
+    /// <summary>The bests the run beat ("DeepestDive", "BiggestPayout", "MostFishInRun").</summary>
+    public IReadOnlyList<string> RecordsBeaten { get; init; } = [];
     /// <summary>Frame time the entry covers, ads included.</summary>
     public required double Seconds { get; init; }
 }

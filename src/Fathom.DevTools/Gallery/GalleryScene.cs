@@ -82,7 +82,7 @@ public static class GalleryScene
             s => Fit(s, 230, 130));
         yield return new Section(false,
             [SpriteNames.Coin, SpriteNames.PenaltyMark, SpriteNames.SoundOn, SpriteNames.SoundOff, SpriteNames.Settings, SpriteNames.Gift,
-             SpriteNames.Close, SpriteNames.AdPlay, SpriteNames.Reach, SpriteNames.Space, SpriteNames.CheaterMark, SpriteNames.Spinner,
+             SpriteNames.Close, SpriteNames.AdPlay, SpriteNames.Reach, SpriteNames.Space, SpriteNames.CheaterMark, SpriteNames.Spinner, SpriteNames.Trophy,
              SpriteNames.TutorialDrag, SpriteNames.TutorialFish, SpriteNames.TutorialMine],
             s => Fit(s, 88, 88));
         yield return new Section(true,

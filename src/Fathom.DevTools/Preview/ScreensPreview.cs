@@ -15,7 +15,7 @@ namespace Fathom.DevTools.Preview;
 public static class ScreensPreview
 {
     public static IReadOnlyList<string> Views { get; } =
-        ["menu", "loading", "update", "settings", "tutorial", "insufficient", "mismatch", "run", "revive", "noenemies", "extraspace", "end", "endfull", "busy", "consent", "address"];
+        ["menu", "loading", "update", "settings", "tutorial", "insufficient", "mismatch", "run", "revive", "noenemies", "extraspace", "end", "endfull", "busy", "consent", "address", .. ProgressPreview.Views];
 
     public sealed record Setup(Scene Scene, TextureRegistry Textures, InlineSpriteSheet InlineSprites);
 
@@ -35,6 +35,7 @@ public static class ScreensPreview
         scene.CreateObject("ExtraSpaceFeature").AddComponent<ExtraSpaceFeature>();
         scene.CreateObject("Rewarded").AddComponent(new RewardedService { _applovinSdk = new PreviewAds() });
         var sender = scene.CreateObject("Preview").AddComponent<PreviewSender>();
+        ProgressPreview.AddKeeper(scene);
         var layout = ScreenLayoutBuilder.Build(scene, atlas);
         layout.WireBuffer(buffer);
         scene.Activate();
@@ -46,7 +47,10 @@ public static class ScreensPreview
             EventService.Ad.OnApplovinInitialized.Raise(sender);
             EventService.Application.OnGameContentStart.Raise(sender);
         });
-        Raise(scene, () => Open(view, sender, resources, buffer));
+        Raise(scene, () =>
+        {
+            if (!ProgressPreview.Open(view, sender, layout.View, layout.Elements, layout.UiRoot.Transform)) Open(view, sender, resources, buffer);
+        });
         if (view is "consent" or "address") Raise(scene, () => OverSettings(view, scene, atlas, sender));
         return new Setup(scene, textures, ArtAtlas.InlineSheet(atlas));
     }
@@ -171,6 +175,7 @@ public static class ScreensPreview
         u.Stats.SpaceLevel = 6;
         u.Security!.Cheater = view == "mismatch";
         u.Application!.CurrentVersion = view == "update" ? 0 : 1;
+        ProgressPreview.Fill(u);
         return u;
     }
 

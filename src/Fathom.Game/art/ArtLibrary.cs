@@ -9,7 +9,7 @@ public static class ArtLibrary
     private static Func<float, SpriteArt>[] Painters() =>
     [
         .. FishArt.Painters(), .. ObstacleArt.Painters(), .. RigArt.Painters(), .. SubmarineArt.Painters(),
-        .. WaterArt.Painters(), .. IconArt.Painters(), .. TutorialArt.Painters(), .. UiArt.Painters(),
+        .. WaterArt.Painters(), .. IconArt.Painters(), .. ProgressArt.Painters(), .. TutorialArt.Painters(), .. UiArt.Painters(),
     ];
 
     /// <param name="scale">1 draws at the 1080x1920 reference size; 0.5 for a 540x960 window.</param>

@@ -51,6 +51,7 @@ public static class SpriteNames
     public const string Space = "icon.space";
     public const string CheaterMark = "icon.cheater";
     public const string Spinner = "icon.spinner";
+    public const string Trophy = "icon.trophy";
     public const string TutorialDrag = "tutorial.drag";
     public const string TutorialFish = "tutorial.fish";
     public const string TutorialMine = "tutorial.mine";
@@ -90,7 +91,7 @@ public static class SpriteNames
             FishTier1, FishTier2, FishTier3, FishTier4, FishTier5, Obstacle,
             Hook, Bobber, Boat, Rod, Pixel, Submarine,
             LightRay, Bubble, Weed, FarFish, Sparkle, Glow, Foam, WaterDepth,
-            Coin, PenaltyMark, SoundOn, SoundOff, Settings, Gift, Close, AdPlay, Reach, Space, CheaterMark, Spinner,
+            Coin, PenaltyMark, SoundOn, SoundOff, Settings, Gift, Close, AdPlay, Reach, Space, CheaterMark, Spinner, Trophy,
             TutorialDrag, TutorialFish, TutorialMine,
             Panel, WhiteRound, MeterBack, MeterFill, Ribbon,
         };

@@ -30,6 +30,7 @@ public static class DocumentForms
         if (!fields.ContainsKey(nameof(UserData.Stats))) data.Stats = null;
         if (!fields.ContainsKey(nameof(UserData.Tenjin))) data.Tenjin = null;
         if (!fields.ContainsKey(nameof(UserData.Features))) data.Features = null;
+        if (!fields.ContainsKey(nameof(UserData.Progress))) data.Progress = null;
         return data;
     }
 

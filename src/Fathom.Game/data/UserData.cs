@@ -13,6 +13,7 @@ public sealed partial class UserData
     public StatsData? Stats = new();
     public TenjinData? Tenjin = new();
     public FeaturesData? Features = new();
+    public ProgressData? Progress = new();
 
     /// <summary>A deep copy made through the record's JSON text form; an absent group stays absent.</summary>
     public UserData Copy() => FromJson(ToJson());

@@ -9,6 +9,8 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Gameplay;
 using Fathom.Game.Screens.Layout;
 using Fathom.Game.Presentation;
+using Fathom.Game.Presentation.Progress;
+using Fathom.Game.Progress;
 using Fathom.Game.Services;
 using Fathom.Game.Services.StandIns;
 using Fathom.Game.Sound;
@@ -20,7 +22,7 @@ namespace Fathom.Game.Session;
 /// tuning assets and activates the scene. Components become active in creation order, which fixes
 /// the order of handlers of different components for one event:
 /// log channels, bus, busy overlay, connectivity, network time, database, attribution, consent, ads
-/// (rewarded, banner, interstitial), extra space, resources, level, items, hook, camera, background, sound,
+/// (rewarded, banner, interstitial), extra space, progress, resources, level, items, hook, camera, background, sound,
 /// screens, start-up, then the session's own panels.
 /// </summary>
 public static class GameSceneBuilder
@@ -37,6 +39,7 @@ public static class GameSceneBuilder
         var gameplayConfigs = GameplayConfigs.Load(configs);
         var connectionConfig = ConnectionSettingsConfig.Load(configs);
         var evaluation = Engine.Assets.TuningAssetLoader.Load<ResourceEvaluationConfig>(Path.Combine(configs, "ResourceEvaluationConfig.json"));
+        var goalTable = GoalTable.Load(configs);
         var clips = ClipLibrary.Build(options.Seed);
         var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), clips);
 
@@ -70,9 +73,12 @@ public static class GameSceneBuilder
 
         var economy = scene.CreateObject("Economy");
         economy.AddComponent<ExtraSpaceFeature>();
+        // Before the economy: it writes a run into the record before the payout copies it.
+        economy.AddComponent(new ProgressKeeper { _goalTable = goalTable });
         economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
 
         var gameplay = GameplaySceneBuilder.Build(scene, gameplayConfigs, GameplayPrefabs.From(atlas), camera);
+        BestDiveMarker.Create(scene, atlas[SpriteNames.Pixel]);
 
         var sound = scene.CreateObject("SoundController");
         sound.AddComponent(new SoundController { soundCollection = sounds, poolSize = sounds.poolSize });

@@ -44,7 +44,7 @@ public class ScreenLayoutTests
         Assert.NotNull(s.Layout.BufferCanvas.GetComponent<PopUpOnShow>());
     }
 
-    public static TheoryData<string> Screens => new() { "Menu", "SettingsAndroid", "Tutorial", "Insufficient", "DataMismatch", "Level", "Revive", "NoEnemies", "ExtraSpace", "End", "Loading", "UpdateApplication", "BufferCanvas" };
+    public static TheoryData<string> Screens => new() { "Menu", "SettingsAndroid", "Tutorial", "Insufficient", "DataMismatch", "Level", "Revive", "NoEnemies", "ExtraSpace", "End", "Loading", "UpdateApplication", "BufferCanvas", "FishLog", "Goals" };
 
     [Theory]
     [MemberData(nameof(Screens))]
@@ -71,7 +71,9 @@ public class ScreenLayoutTests
     }
 
     [Theory]
-    [InlineData("Menu", new[] { "BtnSettings", "BtnReachUpgrade", "BtnSpaceUpgrade", "BtnWatchFreeGift", "BtnStart" })]
+    [InlineData("Menu", new[] { "BtnSettings", "BtnReachUpgrade", "BtnSpaceUpgrade", "BtnWatchFreeGift", "BtnStart", "BtnFishLog", "BtnGoals" })]
+    [InlineData("FishLog", new[] { "BtnCloseFishLog" })]
+    [InlineData("Goals", new[] { "BtnCloseGoals" })]
     [InlineData("SettingsAndroid", new[] { "BtnCloseSettings", "BtnSound", "BtnTutorial", "BtnPrivacyPolicy", "BtnTermsOfUse", "BtnConsent", "BtnLearnMore" })]
     [InlineData("Tutorial", new[] { "BtnCloseTutorial" })]
     [InlineData("Insufficient", new[] { "BtnCloseInsufficient" })]

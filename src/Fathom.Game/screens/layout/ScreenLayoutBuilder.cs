@@ -45,6 +45,7 @@ public static class ScreenLayoutBuilder
         MenuOverlays.Settings(parts, ui, elements, buttons);
         MenuOverlays.Tutorial(parts, ui, elements, buttons);
         MenuOverlays.Notices(parts, ui, elements, buttons);
+        ProgressScreens.Build(parts, ui, elements, view);
         MenuScreens.Loading(parts, ui, elements, buttons);
         var (bufferCanvas, bufferIcon) = BusyOverlay.Build(parts, scene);
 

@@ -28,7 +28,9 @@ internal sealed class DataScene : IDisposable
     public readonly List<int> MenuRefreshAtLine = new();
 
     /// <param name="configure">Runs once the virtual clock is in place and before the first frame (e.g. pointing at a server).</param>
-    public DataScene(Action? configure = null, RetryProperties? retry = null, float deltaTime = 0.125f, VirtualTimeProvider? clock = null)
+    /// <param name="beforeEconomy">Adds components that the game builds ahead of the economy, so they hear events first.</param>
+    public DataScene(Action? configure = null, RetryProperties? retry = null, float deltaTime = 0.125f, VirtualTimeProvider? clock = null,
+        Action<FoundationFixture>? beforeEconomy = null)
     {
         F = new FoundationFixture();
         Clock = clock ?? new VirtualTimeProvider(Start);
@@ -41,6 +43,7 @@ internal sealed class DataScene : IDisposable
         Db = F.Add<Database>("Database");
         Tenjin = F.Add<TenjinService>("Tenjin");
         Tenjin._baseTenjin = Sdk;
+        beforeEconomy?.Invoke(F);
         Resources = F.Add<ResourceService>("Resources");
         F.Scene.Activate();
         EventService.Database.OnMismatchDetected.Subscribe(_ => Raised.Add("OnMismatchDetected"));

@@ -44,6 +44,29 @@ public class DemoPlayerTests
     }
 
     [Fact]
+    public async Task It_claims_the_goals_it_meets_and_the_report_counts_the_claims_and_records_the_cloud_holds()
+    {
+        await using var rig = await AutoplayRig.StartAsync(seed: 11);
+        rig.Playthrough.Play(runs: 6, seconds: null);
+
+        var runs = rig.Recorder.Completed;
+        var claimed = runs.Sum(r => r.GoalsClaimed);
+        Assert.True(claimed > 0, "no goal claimed: " + RunReportJson.ToJson(runs));
+        Assert.Equal(claimed, rig.Player.Presses.Where(p => p.Key.StartsWith("BtnClaimGoal", StringComparison.Ordinal)).Sum(p => p.Value));
+        var stored = await TestCloud.ReadUserData(Database.Instance!.UserId!);
+        Assert.Equal(claimed, stored.Progress!.GoalsClaimed);
+        Assert.Equal(runs.Count, stored.Progress.Records!.RunsPlayed);
+        Assert.Equal(runs.Max(r => r.Depth), stored.Progress.Records.DeepestDive);
+        // Only runs after the first can beat a best, and a deeper dive than every run before is one.
+        Assert.Empty(runs[0].RecordsBeaten);
+        for (var k = 1; k < runs.Count; k++)
+            Assert.Equal(runs[k].Depth > runs.Take(k).Max(r => r.Depth), runs[k].RecordsBeaten.Contains("DeepestDive"));
+        foreach (var r in runs) Assert.Equal(r.TotalCurrencyBefore + r.Payout, r.TotalCurrencyAfter);
+        Assert.False(stored.Security!.Cheater);
+        Assert.Empty(rig.Errors);
+    }
+
+    [Fact]
     public async Task The_same_seed_plays_the_same_runs_and_another_seed_does_not()
     {
         var first = await PlayAsync(seed: 5, runs: 4);

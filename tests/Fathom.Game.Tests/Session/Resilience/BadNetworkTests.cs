@@ -50,7 +50,7 @@ public class BadNetworkTests
         Assert.Equal(0, rig.Player.Presses.GetValueOrDefault(DemoPlayer.CloseDataMismatchButton));
 
         // Every payout, gift and purchase counted once, in memory and in the stored total.
-        var expected = ledger.Paid + ledger.Gifted - ledger.Spent;
+        var expected = ledger.Paid + ledger.Gifted + ledger.Claimed - ledger.Spent;
         Assert.True(ledger.Payouts >= Runs && ledger.Paid > 0 && ledger.Purchases > 0, figures);
         Assert.Equal(expected, Database.UserData.Stats!.TotalCurrency);
         Assert.Equal(expected, stored.Stats!.TotalCurrency);
@@ -82,7 +82,7 @@ public class BadNetworkTests
 
         var stored = await rig.StoredUserData();
         var memory = Database.UserData!;
-        var expected = ledger.Paid + ledger.Gifted - ledger.Spent;
+        var expected = ledger.Paid + ledger.Gifted + ledger.Claimed - ledger.Spent;
         var figures = $"{writes} user writes, {mismatches} mismatches; cheater in memory {memory.Security!.Cheater}, stored {stored.Security!.Cheater}; " +
                       $"currency: the ledger {expected}, memory {memory.Stats!.TotalCurrency}, stored {stored.Stats!.TotalCurrency}; " +
                       $"reach: memory {memory.Stats.ReachLevel}, stored {stored.Stats.ReachLevel}";

@@ -8,7 +8,7 @@ namespace Fathom.Game.Tests.Session.Resilience;
 /// <summary>
 /// Writes down each change to the saved currency at the moment the player is promised it: a run's earnings when
 /// the hook is parked, twice those again when the triple's ad was watched, an upgrade's price when its button is
-/// pressed while affordable, a free gift when its ad was watched. Added after the game is built, so it hears each
+/// pressed while affordable, a free gift when its ad was watched, a goal's reward when its claim was saved. Added after the game is built, so it hears each
 /// event after the game's own handlers have taken it.
 /// </summary>
 internal sealed class CurrencyLedger : Component
@@ -28,6 +28,8 @@ internal sealed class CurrencyLedger : Component
     public int Gifted { get; private set; }
     public int Purchases { get; private set; }
     public int Gifts { get; private set; }
+    /// <summary>Goal rewards, written down once the claim's save has landed.</summary>
+    public int Claimed { get; private set; }
 
     protected override void OnEnable()
     {
@@ -36,6 +38,7 @@ internal sealed class CurrencyLedger : Component
         EventService.Ad.OnFreeGiftWatched.Subscribe(_ => Gift());
         EventService.Player.OnParked.Subscribe(_ => PayOut());
         EventService.Ad.OnTripleWatched.Subscribe(_ => Paid += 2 * _earned);
+        if (Game.Progress.ProgressKeeper.Instance is { } keeper) keeper.Claims.Claimed += goal => Claimed += goal.Reward;
     }
 
     private void PayOut()
