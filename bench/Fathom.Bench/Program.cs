@@ -8,6 +8,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringCompare
     ["gameplay"] = Fathom.Bench.Gameplay.GameplayFrameBenchmark.RunAsync,
     ["scale-out"] = Fathom.Bench.ScaleOut.ScaleOutBenchmark.RunAsync,
     ["soak"] = Fathom.Bench.Soak.SoakBenchmark.RunAsync,
+    ["cold-start"] = Fathom.Bench.ColdStart.ColdStartBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -13,7 +13,7 @@ namespace Fathom.Bench.Cloud;
 /// </summary>
 internal static class HttpLoad
 {
-    public static async Task<double> RunAsync(IDocumentStore store, BenchSettings settings)
+    public static async Task<LoadResult> RunAsync(IDocumentStore store, BenchSettings settings)
     {
         await using var server = await CloudServer.StartAsync(new CloudServerOptions
         {
@@ -29,7 +29,7 @@ internal static class HttpLoad
     }
 
     /// <summary>The same pattern against any server or proxy at <paramref name="baseAddress"/>.</summary>
-    public static async Task<double> RunAsync(Uri baseAddress, BenchSettings settings)
+    public static async Task<LoadResult> RunAsync(Uri baseAddress, BenchSettings settings)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Users }) { BaseAddress = baseAddress };
         byte[][] bodies = Enumerable.Range(0, 16).Select(UserDocument.Body).ToArray();
@@ -46,17 +46,11 @@ internal static class HttpLoad
             await SendAsync(http, HttpMethod.Put, users[u].Address, users[u].Authorization, bodies[0]);
         }
 
-        return await CloudSaveBenchmark.MeasureAsync(settings, async (user, stop) =>
+        return await LoadMeasure.RunAsync(settings, async (user, n) =>
         {
-            long saves = 0;
             var (address, authorization) = users[user];
-            while (!stop.IsCancellationRequested)
-            {
-                string? read = await SendAsync(http, HttpMethod.Get, address, authorization, null);
-                await SendAsync(http, HttpMethod.Put, address, authorization, bodies[saves % bodies.Length], read);
-                saves++;
-            }
-            return saves;
+            string? read = await SendAsync(http, HttpMethod.Get, address, authorization, null);
+            await SendAsync(http, HttpMethod.Put, address, authorization, bodies[n % bodies.Length], read);
         });
     }
 

@@ -46,18 +46,18 @@ public static class ScaleOutBenchmark
     {
         Console.WriteLine($"{setup}: bringing it up...");
         await using var deployment = await BenchDeployment.UpAsync(name, shards, instances, keep);
-        double http = await HttpLoad.RunAsync(deployment.Url, settings);
+        double http = (await HttpLoad.RunAsync(deployment.Url, settings)).SavesPerSecond;
         string connection = new NpgsqlConnectionStringBuilder(deployment.StoreConnection) { MaxPoolSize = Math.Max(64, settings.Users) }.ConnectionString;
         double direct;
         await using (var store = new PostgresDocumentStore(connection))
         {
             await store.InitializeAsync();
-            direct = await RawStoreLoad.RunAsync(store, settings);
+            direct = (await RawStoreLoad.RunAsync(store, settings)).SavesPerSecond;
         }
         Console.WriteLine($"{setup}: {http:F0} saves/s through nginx, {direct:F0} saves/s calling the functions directly ({http / direct:P0}).");
         if (instances == 1)
         {
-            double straight = await HttpLoad.RunAsync(deployment.InstanceUrl(0), settings);
+            double straight = (await HttpLoad.RunAsync(deployment.InstanceUrl(0), settings)).SavesPerSecond;
             Console.WriteLine($"{setup}: {straight:F0} saves/s straight to the instance, past nginx.");
         }
         double? onShards = null;
