@@ -112,7 +112,8 @@ public sealed partial class Database
         }
 
         var time = TimeApiService.Instance ?? throw new InvalidOperationException("There is no network time service.");
-        saveData.Application!.LastTimestamp = await time.GetCurrentTime();
+        // The read's own answer dates the save: one request fewer than asking the time endpoint.
+        saveData.Application!.LastTimestamp = await time.GetCurrentTime(snapshot.ServerTime);
 
         var written = StatsSnapshot.Of(saveData.Stats);
         var body = DocumentForms.ToFields(saveData);

@@ -10,6 +10,10 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
     public sealed record Hook(Func<HttpRequestMessage, bool> Matches, Func<Task> Act, bool AfterAnswer);
 
     private Hook? _hook;
+    private System.Collections.Concurrent.ConcurrentQueue<(string Method, string Path, DateTimeOffset? Date)>? _sent;
+
+    /// <summary>From now on keeps each answered request (method, path and query, the answer's Date), in order.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(string Method, string Path, DateTimeOffset? Date)> Record() => _sent = new();
 
     /// <summary>Acts once on the first request that matches; with <paramref name="afterAnswer"/> the answer is then lost.</summary>
     public void Once(Func<HttpRequestMessage, bool> matches, Func<Task> act, bool afterAnswer = false) => _hook = new Hook(matches, act, afterAnswer);
@@ -30,6 +34,7 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
         }
         if (hook is { AfterAnswer: false }) await hook.Act();
         var response = await base.SendAsync(request, cancellationToken);
+        _sent?.Enqueue((request.Method.Method, request.RequestUri.PathAndQuery, response.Headers.Date));
         if (hook is { AfterAnswer: true })
         {
             response.Dispose();
