@@ -19,7 +19,7 @@ internal static class RawStoreLoad
         return await LoadMeasure.RunAsync(settings, async (user, n) =>
         {
             string stored = await store.GetAsync(keys[user]) ?? throw new InvalidOperationException("A benchmark document vanished.");
-            if (!await ConditionalWrites.ReplaceIfMatchAsync(store, keys[user], EntityTags.Of(stored), bodies[n % bodies.Length]))
+            if (!await store.ReplaceIfTagAsync(keys[user], EntityTags.Of(stored), bodies[n % bodies.Length]))
                 throw new InvalidOperationException("A benchmark save was refused.");
         });
     }

@@ -36,7 +36,7 @@ internal static class ShardDirectLoad
                 var store = stores[owners[user]];
                 string stored = await store.GetAsync(keys[user])
                     ?? throw new InvalidOperationException("A benchmark document is not on the shard its partition names.");
-                if (!await ConditionalWrites.ReplaceIfMatchAsync(store, keys[user], EntityTags.Of(stored), bodies[n % bodies.Length]))
+                if (!await store.ReplaceIfTagAsync(keys[user], EntityTags.Of(stored), bodies[n % bodies.Length]))
                     throw new InvalidOperationException("A benchmark save was refused.");
             })).SavesPerSecond;
         }

@@ -70,7 +70,7 @@ internal static class DocumentEndpoints
         }
         else if (ifMatch is null)
             await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
-        else if (!await ConditionalWrites.ReplaceIfMatchAsync(services.Store, key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
+        else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
             return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
         return Document(context, canonical);
     }

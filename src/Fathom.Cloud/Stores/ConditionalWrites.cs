@@ -2,10 +2,7 @@ using Fathom.Cloud.Http;
 
 namespace Fathom.Cloud.Stores;
 
-/// <summary>
-/// The store calls behind a conditional write, shared by the document endpoint and the benchmark that
-/// compares it with the store alone, so both do the same work.
-/// </summary>
+/// <summary>Conditional writes made of a store's plainer calls, for stores that cannot make them in one statement.</summary>
 public static class ConditionalWrites
 {
     /// <summary>A create sent again after its answer was lost finds its own body and still succeeds.</summary>
@@ -14,10 +11,10 @@ public static class ConditionalWrites
         || await store.GetAsync(key, cancellationToken).ConfigureAwait(false) == canonical;
 
     /// <summary>
-    /// Writes only over the version named by <paramref name="ifMatch"/>. A body equal to the stored one
-    /// counts as written, so a save sent again after its answer was lost still succeeds.
+    /// <see cref="IDocumentStore.ReplaceIfTagAsync"/> as a read, a comparison of tags and a swap over the
+    /// text read.
     /// </summary>
-    public static async Task<bool> ReplaceIfMatchAsync(IDocumentStore store, DocumentKey key, string ifMatch, string canonical, CancellationToken cancellationToken = default)
+    public static async Task<bool> ReplaceIfTagByReadingAsync(IDocumentStore store, DocumentKey key, string ifMatch, string canonical, CancellationToken cancellationToken = default)
     {
         string? stored = await store.GetAsync(key, cancellationToken).ConfigureAwait(false);
         if (stored is null)

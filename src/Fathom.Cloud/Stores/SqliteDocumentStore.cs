@@ -1,3 +1,4 @@
+using Fathom.Cloud.Http;
 using Microsoft.Data.Sqlite;
 
 namespace Fathom.Cloud.Stores;
@@ -70,6 +71,14 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
             WHERE collection = $collection AND id = $id AND body = $expected
             """, key, fieldsJson, cancellationToken, expected: expectedFieldsJson).ConfigureAwait(false) == 1;
 
+    /// <summary>One statement: the tag is computed inside SQLite by the function every write connection has.</summary>
+    public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
+        await WriteAsync($$"""
+            UPDATE documents SET body = $body,
+                updated_at = CASE WHEN body = $body THEN updated_at ELSE strftime('%Y-%m-%dT%H:%M:%fZ', 'now') END
+            WHERE collection = $collection AND id = $id AND (body = $body OR {{TagFunction}}(body) = $expected)
+            """, key, fieldsJson, cancellationToken, expected: ifMatch).ConfigureAwait(false) == 1;
+
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
         await WriteAsync("INSERT INTO documents (collection, id, body) VALUES ($collection, $id, $body) ON CONFLICT (collection, id) DO NOTHING",
             key, fieldsJson, cancellationToken).ConfigureAwait(false) == 1;
@@ -99,10 +108,13 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
             return command.ExecuteNonQuery();
         }, cancellationToken);
 
+    private const string TagFunction = "fathom_entity_tag";
+
     private SqliteConnection OpenForWrites()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        connection.CreateFunction(TagFunction, (string body) => EntityTags.Of(body), isDeterministic: true);
         return connection;
     }
 
