@@ -9,6 +9,7 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringCompare
     ["scale-out"] = Fathom.Bench.ScaleOut.ScaleOutBenchmark.RunAsync,
     ["soak"] = Fathom.Bench.Soak.SoakBenchmark.RunAsync,
     ["cold-start"] = Fathom.Bench.ColdStart.ColdStartBenchmark.RunAsync,
+    ["windowed"] = Fathom.Bench.ColdStart.WindowedBenchmark.RunAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

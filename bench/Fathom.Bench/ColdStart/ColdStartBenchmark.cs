@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Fathom.Bench.Cloud;
+using Fathom.Bench.Common;
 
 namespace Fathom.Bench.ColdStart;
 
@@ -31,7 +31,7 @@ public static partial class ColdStartBenchmark
             }
         }
         if (args.Length % 2 != 0) return Fail($"option '{args[^1]}' needs a value");
-        game ??= FindGame();
+        game ??= GameProcess.FindGame();
         if (game is null || !File.Exists(game)) return Fail("the Release build of src/Fathom was not found; build it or give --game PATH");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return Fail("DISPLAY is not set: start an Xvfb and point DISPLAY at it");
 
@@ -66,39 +66,15 @@ public static partial class ColdStartBenchmark
     /// <summary>Seconds from the process start to the menu line and to the first frame; null when the menu never came.</summary>
     private static async Task<(double Menu, double? FirstFrame)?> RunOnceAsync(string game, string data)
     {
-        var start = new ProcessStartInfo(game)
+        var run = await GameProcess.RunAsync(game, ["--data-dir", data, "--debug", "--quit-after", "2"], RunLimit);
+        if (run?.FirstLineWith(MenuLine) is not { } menu) return null;
+        double? firstFrame = null;
+        foreach (var (_, line) in run.Lines)
         {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = Path.GetDirectoryName(game)!,
-        };
-        foreach (var arg in new[] { "--data-dir", data, "--debug", "--quit-after", "2" })
-            start.ArgumentList.Add(arg);
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");
-        double? menu = null, firstFrame = null;
-        void Read(string? line)
-        {
-            if (line is null) return;
-            if (menu is null && line.Contains(MenuLine, StringComparison.Ordinal)) menu = clock.Elapsed.TotalSeconds;
-            if (FirstFramePattern().Match(line) is { Success: true } m) firstFrame = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            if (FirstFramePattern().Match(line) is { Success: true } m)
+                firstFrame = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
         }
-        process.OutputDataReceived += (_, e) => Read(e.Data);
-        process.ErrorDataReceived += (_, e) => Read(e.Data);
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        using var limit = new CancellationTokenSource(RunLimit);
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(entireProcessTree: true);
-            return null;
-        }
-        process.WaitForExit();
-        return menu is { } m2 ? (m2, firstFrame) : null;
+        return (menu, firstFrame);
     }
 
     [GeneratedRegex(@"first frame (\d+\.\d+) s after process start")]
@@ -106,16 +82,6 @@ public static partial class ColdStartBenchmark
 
     private static string Row(string what, List<double> values) =>
         string.Create(CultureInfo.InvariantCulture, $"| {what,-32} | {values.Min(),5:F2} | {CloudSaveBenchmark.Median(values),8:F2} | {values.Max(),5:F2} |");
-
-    private static string? FindGame()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "src", "Fathom", "bin", "Release", "net10.0", "Fathom");
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
-    }
 
     private static int Fail(string message)
     {
