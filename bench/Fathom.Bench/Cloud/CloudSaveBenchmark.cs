@@ -1,4 +1,5 @@
 using System.Globalization;
+using Fathom.Bench.Common;
 
 namespace Fathom.Bench.Cloud;
 
@@ -59,7 +60,7 @@ public static class CloudSaveBenchmark
             double[] ratios = http[kind].Zip(raw[kind], (h, r) => h.SavesPerSecond / r.SavesPerSecond).ToArray();
             Console.WriteLine(Row(kind, "store", raw[kind], ""));
             Console.WriteLine(Row(kind, "HTTP", http[kind],
-                string.Create(CultureInfo.InvariantCulture, $"{Median(ratios):F2} ({ratios.Min():F2}-{ratios.Max():F2})")));
+                string.Create(CultureInfo.InvariantCulture, $"{Spread.Median(ratios):F2} ({ratios.Min():F2}-{ratios.Max():F2})")));
         }
         return 0;
     }
@@ -71,12 +72,6 @@ public static class CloudSaveBenchmark
     {
         double[] rates = runs.Select(r => r.SavesPerSecond).ToArray();
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {kind,-8} | {side,-5} | {$"{rates.Min():F0} / {Median(rates):F0} / {rates.Max():F0}",26} | {Median(runs.Select(r => r.P50Ms)),15:F2} | {Median(runs.Select(r => r.P99Ms)),15:F2} | {ratio,40} |");
-    }
-
-    internal static double Median(IEnumerable<double> values)
-    {
-        double[] sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+            $"| {kind,-8} | {side,-5} | {$"{rates.Min():F0} / {Spread.Median(rates):F0} / {rates.Max():F0}",26} | {Spread.Median(runs.Select(r => r.P50Ms)),15:F2} | {Spread.Median(runs.Select(r => r.P99Ms)),15:F2} | {ratio,40} |");
     }
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Fathom.Bench.Cloud;
 using Fathom.Bench.Common;
 
 namespace Fathom.Bench.ColdStart;
@@ -53,8 +52,8 @@ public static partial class ColdStartBenchmark
             Console.WriteLine();
             Console.WriteLine("| measure                          | min s | median s | max s |");
             Console.WriteLine("|----------------------------------|------:|---------:|------:|");
-            Console.WriteLine(Row("process start to the menu", menu));
-            if (frame.Count > 0) Console.WriteLine(Row("process start to the first frame", frame));
+            Console.WriteLine(Spread.Row("process start to the menu", menu, 32, 2));
+            if (frame.Count > 0) Console.WriteLine(Spread.Row("process start to the first frame", frame, 32, 2));
             return 0;
         }
         finally
@@ -80,12 +79,5 @@ public static partial class ColdStartBenchmark
     [GeneratedRegex(@"first frame (\d+\.\d+) s after process start")]
     private static partial Regex FirstFramePattern();
 
-    private static string Row(string what, List<double> values) =>
-        string.Create(CultureInfo.InvariantCulture, $"| {what,-32} | {values.Min(),5:F2} | {CloudSaveBenchmark.Median(values),8:F2} | {values.Max(),5:F2} |");
-
-    private static int Fail(string message)
-    {
-        Console.Error.WriteLine($"cold-start: {message}");
-        return 2;
-    }
+    private static int Fail(string message) => Spread.Fail("cold-start", message);
 }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Fathom.Bench.Cloud;
 using Fathom.Bench.Common;
 
 namespace Fathom.Bench.ColdStart;
@@ -61,22 +60,15 @@ public static partial class WindowedBenchmark
         Console.WriteLine();
         Console.WriteLine("| measure                    |   min | median |   max |");
         Console.WriteLine("|----------------------------|------:|-------:|------:|");
-        Console.WriteLine(Row("peak RSS, MB", rss));
-        Console.WriteLine(Row("frames per second", fps));
-        Console.WriteLine(Row("frame interval p95, ms", interval95));
-        Console.WriteLine(Row("worst frame cost, ms", worst));
+        Console.WriteLine(Spread.Row("peak RSS, MB", rss, 26, 1));
+        Console.WriteLine(Spread.Row("frames per second", fps, 26, 1));
+        Console.WriteLine(Spread.Row("frame interval p95, ms", interval95, 26, 1));
+        Console.WriteLine(Spread.Row("worst frame cost, ms", worst, 26, 1));
         return 0;
     }
 
     [GeneratedRegex(@"\((?<fps>\d+\.\d+) fps\).*max (?<max>\d+\.\d+) ms; frame interval median \d+\.\d+ ms, p95 (?<p95>\d+\.\d+) ms")]
     private static partial Regex SummaryPattern();
 
-    private static string Row(string what, List<double> values) =>
-        string.Create(CultureInfo.InvariantCulture, $"| {what,-26} | {values.Min(),5:F1} | {CloudSaveBenchmark.Median(values),6:F1} | {values.Max(),5:F1} |");
-
-    private static int Fail(string message)
-    {
-        Console.Error.WriteLine($"windowed: {message}");
-        return 2;
-    }
+    private static int Fail(string message) => Spread.Fail("windowed", message);
 }
