@@ -5,7 +5,7 @@ using Fathom.Bench.Common;
 namespace Fathom.Bench.ColdStart;
 
 /// <summary>
-/// The desktop game in its window under autoplay: peak resident memory and the frame figures it prints at
+/// The desktop game in its window under autoplay: peak resident memory, the memory near the end, and the frame figures it prints at
 /// exit with --debug, over several runs (min / median / max). Needs a display and a Release build of src/Fathom.
 /// Options: --seconds N (per run, default 30), --runs N (default 3), --game PATH.
 /// </summary>
@@ -32,6 +32,7 @@ public static partial class WindowedBenchmark
 
         Console.WriteLine($"Windowed benchmark: {runs} runs of {seconds} s autoplay, {game}, display {Environment.GetEnvironmentVariable("DISPLAY")}.");
         var rss = new List<double>();
+        var endRss = new List<double>();
         var fps = new List<double>();
         var interval95 = new List<double>();
         var worst = new List<double>();
@@ -46,11 +47,12 @@ public static partial class WindowedBenchmark
                 if (run is null || summary is null) return Fail($"run {r + 1} did not end with its frame summary");
                 double Group(string name) => double.Parse(summary.Groups[name].Value, CultureInfo.InvariantCulture);
                 rss.Add(run.PeakRssBytes / 1048576.0);
+                endRss.Add(run.LastRssBytes / 1048576.0);
                 fps.Add(Group("fps"));
                 interval95.Add(Group("p95"));
                 worst.Add(Group("max"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {r + 1}: peak RSS {rss[^1]:F0} MB, {fps[^1]:F1} fps, frame interval p95 {interval95[^1]:F2} ms, worst frame cost {worst[^1]:F1} ms"));
+                    $"run {r + 1}: peak RSS {rss[^1]:F0} MB, RSS near the end {endRss[^1]:F0} MB, {fps[^1]:F1} fps, frame interval p95 {interval95[^1]:F2} ms, worst frame cost {worst[^1]:F1} ms"));
             }
             finally
             {
@@ -61,6 +63,7 @@ public static partial class WindowedBenchmark
         Console.WriteLine("| measure                    |   min | median |   max |");
         Console.WriteLine("|----------------------------|------:|-------:|------:|");
         Console.WriteLine(Spread.Row("peak RSS, MB", rss, 26, 1));
+        Console.WriteLine(Spread.Row("RSS near the end, MB", endRss, 26, 1));
         Console.WriteLine(Spread.Row("frames per second", fps, 26, 1));
         Console.WriteLine(Spread.Row("frame interval p95, ms", interval95, 26, 1));
         Console.WriteLine(Spread.Row("worst frame cost, ms", worst, 26, 1));

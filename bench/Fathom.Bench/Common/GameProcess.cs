@@ -3,8 +3,8 @@ using System.Globalization;
 
 namespace Fathom.Bench.Common;
 
-/// <summary>One run of the built desktop game: its output lines with the time each arrived, and its peak memory.</summary>
-internal sealed record GameRun(IReadOnlyList<(double Seconds, string Line)> Lines, long PeakRssBytes)
+/// <summary>One run of the built desktop game: its output lines with the time each arrived, its peak memory and its memory near the end.</summary>
+internal sealed record GameRun(IReadOnlyList<(double Seconds, string Line)> Lines, long PeakRssBytes, long LastRssBytes)
 {
     /// <summary>Seconds from the start of the process to the first line holding <paramref name="text"/>; null when none did.</summary>
     public double? FirstLineWith(string text) =>
@@ -47,13 +47,15 @@ internal static class GameProcess
         process.ErrorDataReceived += (_, e) => Read(e.Data);
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        long peak = 0;
+        long peak = 0, last = 0;
         using var timeout = new CancellationTokenSource(limit);
         try
         {
             while (!process.HasExited)
             {
-                peak = Math.Max(peak, PeakRss(process.Id));
+                var (high, now) = Rss(process.Id);
+                peak = Math.Max(peak, high);
+                if (now > 0) last = now;
                 await Task.WhenAny(process.WaitForExitAsync(timeout.Token), Task.Delay(100, timeout.Token));
                 timeout.Token.ThrowIfCancellationRequested();
             }
@@ -64,24 +66,27 @@ internal static class GameProcess
             return null;
         }
         process.WaitForExit();
-        lock (lines) return new GameRun(lines.ToArray(), peak);
+        lock (lines) return new GameRun(lines.ToArray(), peak, last);
     }
 
-    /// <summary>The kernel's high-water mark of the process's resident memory (VmHWM), 0 once it is gone.</summary>
-    private static long PeakRss(int pid)
+    /// <summary>The kernel's high-water mark of the process's resident memory (VmHWM) and its resident memory now (VmRSS); 0 once it is gone.</summary>
+    private static (long Peak, long Now) Rss(int pid)
     {
+        long peak = 0, now = 0;
         try
         {
             foreach (var line in File.ReadLines($"/proc/{pid}/status"))
             {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
-                return long.Parse(kb, CultureInfo.InvariantCulture) * 1024;
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kilobytes(line) * 1024;
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) now = Kilobytes(line) * 1024;
             }
         }
         catch (IOException)
         {
         }
-        return 0;
+        return (peak, now);
     }
+
+    private static long Kilobytes(string line) =>
+        long.Parse(line[(line.IndexOf(':') + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
 }

@@ -70,7 +70,8 @@ public static class RenderingBenchmark
         Console.WriteLine("|-----------------|-------------:|");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling on      | {gpu.On,12:F1} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling off     | {gpu.Off,12:F1} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {gpu.Off / gpu.On:F1}x"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culled, 540x960 | {gpu.Window,12:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {gpu.Off / gpu.On:F1}x; full size / window size: {gpu.On / gpu.Window:F1}x"));
         return Task.FromResult(0);
     }
 
