@@ -10,6 +10,8 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringCompare
     ["soak"] = Fathom.Bench.Soak.SoakBenchmark.RunAsync,
     ["cold-start"] = Fathom.Bench.ColdStart.ColdStartBenchmark.RunAsync,
     ["windowed"] = Fathom.Bench.ColdStart.WindowedBenchmark.RunAsync,
+    // The HTTP side's load client, started by the cloud and scale-out benchmarks in a process of its own.
+    [LoadClientProcess.Command] = LoadClientProcess.MainAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

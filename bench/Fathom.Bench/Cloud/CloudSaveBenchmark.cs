@@ -9,7 +9,8 @@ namespace Fathom.Bench.Cloud;
 /// the server makes for it made straight on the store, for each store. The two sides alternate (store, HTTP,
 /// store, HTTP...) on fresh stores for --rounds rounds, so a busy moment of the machine falls on both.
 /// Options: --seconds N (per run, default 5), --users N (default 64), --rounds N (default 3), --stores sqlite,postgres.
-/// PostgreSQL runs when FATHOM_TEST_POSTGRES holds a connection string. The load client runs in this process.
+/// PostgreSQL runs when FATHOM_TEST_POSTGRES holds a connection string. The HTTP load client runs in a process of
+/// its own; the store side runs in this one (it is the store).
 /// </summary>
 public static class CloudSaveBenchmark
 {

@@ -9,7 +9,7 @@ namespace Fathom.Bench.Cloud;
 
 /// <summary>
 /// The game's save pattern over HTTP: each signed-in user GETs their own document, then PUTs it with If-Match
-/// naming the version read, on a loopback server.
+/// naming the version read, on a loopback server; the client runs in a process of its own.
 /// </summary>
 internal static class HttpLoad
 {
@@ -28,8 +28,11 @@ internal static class HttpLoad
         return await RunAsync(server.BaseAddress, settings);
     }
 
-    /// <summary>The same pattern against any server or proxy at <paramref name="baseAddress"/>.</summary>
-    public static async Task<LoadResult> RunAsync(Uri baseAddress, BenchSettings settings)
+    /// <summary>The same pattern against any server or proxy at <paramref name="baseAddress"/>, from a load client process of its own.</summary>
+    public static Task<LoadResult> RunAsync(Uri baseAddress, BenchSettings settings) => LoadClientProcess.RunAsync(baseAddress, settings);
+
+    /// <summary>The load itself, from this process.</summary>
+    public static async Task<LoadResult> RunInProcessAsync(Uri baseAddress, BenchSettings settings)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Users }) { BaseAddress = baseAddress };
         byte[][] bodies = Enumerable.Range(0, 16).Select(UserDocument.Body).ToArray();
