@@ -12,10 +12,19 @@ internal static class LoadClientProcess
 {
     public const string Command = "http-load";
 
+    /// <summary>When set (a taskset core list), the load client runs on those cores only.</summary>
+    public static string? Cores { get; set; }
+
     public static async Task<LoadResult> RunAsync(Uri baseAddress, BenchSettings settings)
     {
         var self = Environment.ProcessPath ?? throw new InvalidOperationException("the benchmark cannot find its own executable");
-        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(Cores is null ? self : "taskset") { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Cores is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add(Cores);
+            start.ArgumentList.Add(self);
+        }
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
         foreach (var arg in new[] { Command, "--url", baseAddress.ToString(), "--seconds", Text(settings.Seconds), "--users", Text(settings.Users) })
