@@ -8,6 +8,10 @@ var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringCompare
     ["gameplay"] = Fathom.Bench.Gameplay.GameplayFrameBenchmark.RunAsync,
     ["scale-out"] = Fathom.Bench.ScaleOut.ScaleOutBenchmark.RunAsync,
     ["soak"] = Fathom.Bench.Soak.SoakBenchmark.RunAsync,
+    ["cold-start"] = Fathom.Bench.ColdStart.ColdStartBenchmark.RunAsync,
+    ["windowed"] = Fathom.Bench.ColdStart.WindowedBenchmark.RunAsync,
+    // The HTTP side's load client, started by the cloud and scale-out benchmarks in a process of its own.
+    [LoadClientProcess.Command] = LoadClientProcess.MainAsync,
 };
 
 if (args.Length == 0 || !benchmarks.TryGetValue(args[0], out var run))

@@ -1,10 +1,10 @@
 namespace Fathom.Bench.Cloud;
 
-internal sealed record BenchSettings(int Seconds, int Users, IReadOnlyList<string> Stores)
+internal sealed record BenchSettings(int Seconds, int Users, IReadOnlyList<string> Stores, int Rounds = 3)
 {
     public static BenchSettings? Parse(string[] args)
     {
-        int seconds = 5, users = 64;
+        int seconds = 5, users = 64, rounds = 3;
         string[] stores = ["sqlite", "postgres"];
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
@@ -13,6 +13,8 @@ internal sealed record BenchSettings(int Seconds, int Users, IReadOnlyList<strin
                 case "--seconds" when int.TryParse(args[i + 1], out seconds) && seconds is >= 1 and <= 60:
                     break;
                 case "--users" when int.TryParse(args[i + 1], out users) && users is >= 1 and <= 256:
+                    break;
+                case "--rounds" when int.TryParse(args[i + 1], out rounds) && rounds is >= 1 and <= 20:
                     break;
                 case "--stores":
                     stores = args[i + 1].Split(',', StringSplitOptions.RemoveEmptyEntries);
@@ -23,6 +25,6 @@ internal sealed record BenchSettings(int Seconds, int Users, IReadOnlyList<strin
                     return null;
             }
         }
-        return args.Length % 2 == 0 ? new BenchSettings(seconds, users, stores) : null;
+        return args.Length % 2 == 0 ? new BenchSettings(seconds, users, stores, rounds) : null;
     }
 }

@@ -1,13 +1,16 @@
-using System.Diagnostics;
 using System.Globalization;
+using Fathom.Bench.Common;
 
 namespace Fathom.Bench.Cloud;
 
 /// <summary>
-/// Saves per second of the game's save pattern (GET then PUT of a 1 KiB user document) with 64 signed-in users
-/// over HTTP on loopback, beside the same read-then-write straight on the store, for each store.
-/// Options: --seconds N (per run, default 5), --users N (default 64), --stores sqlite,postgres.
-/// PostgreSQL runs when FATHOM_TEST_POSTGRES holds a connection string.
+/// Saves per second and per-save latency of the game's save pattern (GET, then PUT with If-Match, of a 1 KiB
+/// user document) with every signed-in user saving at once over HTTP on loopback, beside the same store calls
+/// the server makes for it made straight on the store, for each store. The two sides alternate (store, HTTP,
+/// store, HTTP...) on fresh stores for --rounds rounds, so a busy moment of the machine falls on both.
+/// Options: --seconds N (per run, default 5), --users N (default 64), --rounds N (default 3), --stores sqlite,postgres.
+/// PostgreSQL runs when FATHOM_TEST_POSTGRES holds a connection string. The HTTP load client runs in a process of
+/// its own; the store side runs in this one (it is the store).
 /// </summary>
 public static class CloudSaveBenchmark
 {
@@ -16,46 +19,60 @@ public static class CloudSaveBenchmark
         var settings = BenchSettings.Parse(args);
         if (settings is null)
         {
-            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --stores sqlite,postgres");
+            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --rounds N (1-20) --stores sqlite,postgres");
             return 2;
         }
         string? postgres = Environment.GetEnvironmentVariable("FATHOM_TEST_POSTGRES");
-        var results = new List<(string Store, double Http, double Raw)>();
-        Console.WriteLine($"Cloud save benchmark: {settings.Users} users, GET then PUT of a {UserDocument.Size} B document, {settings.Seconds} s per run, loopback only.");
+        var kinds = settings.Stores.Where(kind => kind != "postgres" || !string.IsNullOrWhiteSpace(postgres)).ToArray();
+        if (kinds.Length < settings.Stores.Count)
+            Console.WriteLine("postgres: skipped, FATHOM_TEST_POSTGRES is not set.");
+        Console.WriteLine($"Cloud save benchmark: {settings.Users} users at once, GET then conditional PUT of a {UserDocument.Size} B document, {settings.Seconds} s per run, {settings.Rounds} interleaved rounds, loopback only, {Environment.ProcessorCount} cores.");
 
-        foreach (string kind in settings.Stores)
+        var raw = kinds.ToDictionary(k => k, _ => new List<LoadResult>());
+        var http = kinds.ToDictionary(k => k, _ => new List<LoadResult>());
+        // Round 0 warms the JIT, the pools and the database's caches on both sides, and is not counted.
+        for (int round = 0; round <= settings.Rounds; round++)
         {
-            if (kind == "postgres" && string.IsNullOrWhiteSpace(postgres))
+            foreach (string kind in kinds)
             {
-                Console.WriteLine("postgres: skipped, FATHOM_TEST_POSTGRES is not set.");
-                continue;
+                if (round == 0)
+                {
+                    var warm = settings with { Seconds = 1 };
+                    await using (var lease = await StoreLease.OpenAsync(kind, postgres))
+                        await RawStoreLoad.RunAsync(lease.Store, warm);
+                    await using (var lease = await StoreLease.OpenAsync(kind, postgres))
+                        await HttpLoad.RunAsync(lease.Store, warm);
+                    continue;
+                }
+                await using (var lease = await StoreLease.OpenAsync(kind, postgres))
+                    raw[kind].Add(await RawStoreLoad.RunAsync(lease.Store, settings));
+                await using (var lease = await StoreLease.OpenAsync(kind, postgres))
+                    http[kind].Add(await HttpLoad.RunAsync(lease.Store, settings));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"round {round} {kind}: store {Describe(raw[kind][^1])}; HTTP {Describe(http[kind][^1])}."));
             }
-            double raw;
-            await using (var lease = await StoreLease.OpenAsync(kind, postgres))
-                raw = await RawStoreLoad.RunAsync(lease.Store, settings);
-            double http;
-            await using (var lease = await StoreLease.OpenAsync(kind, postgres))
-                http = await HttpLoad.RunAsync(lease.Store, settings);
-            results.Add((kind, http, raw));
-            Console.WriteLine($"{kind}: {http:F0} saves/s over HTTP, {raw:F0} saves/s on the store ({http / raw:P0}).");
         }
 
         Console.WriteLine();
-        Console.WriteLine("| store    | HTTP saves/s | store saves/s | HTTP / store |");
-        Console.WriteLine("|----------|-------------:|--------------:|-------------:|");
-        foreach (var (store, http, raw) in results)
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {store,-8} | {http,12:F0} | {raw,13:F0} | {http / raw,12:F2} |"));
+        Console.WriteLine("| store    | side  | saves/s min / median / max | p50 ms (median) | p99 ms (median) | HTTP / store, median of rounds (min-max) |");
+        Console.WriteLine("|----------|-------|---------------------------:|----------------:|----------------:|-----------------------------------------:|");
+        foreach (string kind in kinds)
+        {
+            double[] ratios = http[kind].Zip(raw[kind], (h, r) => h.SavesPerSecond / r.SavesPerSecond).ToArray();
+            Console.WriteLine(Row(kind, "store", raw[kind], ""));
+            Console.WriteLine(Row(kind, "HTTP", http[kind],
+                string.Create(CultureInfo.InvariantCulture, $"{Spread.Median(ratios):F2} ({ratios.Min():F2}-{ratios.Max():F2})")));
+        }
         return 0;
     }
 
-    /// <summary>Runs <paramref name="worker"/> on every user at once for a warm-up second and then the timed run.</summary>
-    internal static async Task<double> MeasureAsync(BenchSettings settings, Func<int, CancellationToken, Task<long>> worker)
+    private static string Describe(LoadResult r) =>
+        string.Create(CultureInfo.InvariantCulture, $"{r.SavesPerSecond:F0} saves/s, p50 {r.P50Ms:F2} ms, p99 {r.P99Ms:F2} ms");
+
+    private static string Row(string kind, string side, List<LoadResult> runs, string ratio)
     {
-        using (var warmUp = new CancellationTokenSource(TimeSpan.FromSeconds(1)))
-            await Task.WhenAll(Enumerable.Range(0, settings.Users).Select(u => worker(u, warmUp.Token)));
-        var clock = Stopwatch.StartNew();
-        using var timed = new CancellationTokenSource(TimeSpan.FromSeconds(settings.Seconds));
-        long[] counts = await Task.WhenAll(Enumerable.Range(0, settings.Users).Select(u => worker(u, timed.Token)));
-        return counts.Sum() / clock.Elapsed.TotalSeconds;
+        double[] rates = runs.Select(r => r.SavesPerSecond).ToArray();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {kind,-8} | {side,-5} | {$"{rates.Min():F0} / {Spread.Median(rates):F0} / {rates.Max():F0}",26} | {Spread.Median(runs.Select(r => r.P50Ms)),15:F2} | {Spread.Median(runs.Select(r => r.P99Ms)),15:F2} | {ratio,40} |");
     }
 }

@@ -9,11 +9,11 @@ namespace Fathom.Bench.Cloud;
 
 /// <summary>
 /// The game's save pattern over HTTP: each signed-in user GETs their own document, then PUTs it with If-Match
-/// naming the version read, on a loopback server.
+/// naming the version read, on a loopback server; the client runs in a process of its own.
 /// </summary>
 internal static class HttpLoad
 {
-    public static async Task<double> RunAsync(IDocumentStore store, BenchSettings settings)
+    public static async Task<LoadResult> RunAsync(IDocumentStore store, BenchSettings settings)
     {
         await using var server = await CloudServer.StartAsync(new CloudServerOptions
         {
@@ -28,8 +28,11 @@ internal static class HttpLoad
         return await RunAsync(server.BaseAddress, settings);
     }
 
-    /// <summary>The same pattern against any server or proxy at <paramref name="baseAddress"/>.</summary>
-    public static async Task<double> RunAsync(Uri baseAddress, BenchSettings settings)
+    /// <summary>The same pattern against any server or proxy at <paramref name="baseAddress"/>, from a load client process of its own.</summary>
+    public static Task<LoadResult> RunAsync(Uri baseAddress, BenchSettings settings) => LoadClientProcess.RunAsync(baseAddress, settings);
+
+    /// <summary>The load itself, from this process.</summary>
+    public static async Task<LoadResult> RunInProcessAsync(Uri baseAddress, BenchSettings settings)
     {
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = settings.Users }) { BaseAddress = baseAddress };
         byte[][] bodies = Enumerable.Range(0, 16).Select(UserDocument.Body).ToArray();
@@ -46,17 +49,11 @@ internal static class HttpLoad
             await SendAsync(http, HttpMethod.Put, users[u].Address, users[u].Authorization, bodies[0]);
         }
 
-        return await CloudSaveBenchmark.MeasureAsync(settings, async (user, stop) =>
+        return await LoadMeasure.RunAsync(settings, async (user, n) =>
         {
-            long saves = 0;
             var (address, authorization) = users[user];
-            while (!stop.IsCancellationRequested)
-            {
-                string? read = await SendAsync(http, HttpMethod.Get, address, authorization, null);
-                await SendAsync(http, HttpMethod.Put, address, authorization, bodies[saves % bodies.Length], read);
-                saves++;
-            }
-            return saves;
+            string? read = await SendAsync(http, HttpMethod.Get, address, authorization, null);
+            await SendAsync(http, HttpMethod.Put, address, authorization, bodies[n % bodies.Length], read);
         });
     }
 

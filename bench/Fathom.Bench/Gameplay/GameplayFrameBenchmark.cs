@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Fathom.Bench.Common;
 using Fathom.Engine.Assets;
 using Fathom.Game;
 using Fathom.Game.Configs;
@@ -14,16 +15,21 @@ namespace Fathom.Bench.Gameplay;
 /// One frame's update cost of a run with 100, 1,000 and 10,000 items laid out: every item patrols, bobs and
 /// jiggles, the hook rises through them with the contact stage finding what it touches. Reports the time
 /// per frame, per item, and how many pairs the contact stage compared exactly (the items near the hook).
-/// Options: --frames N (per round, default 600), --rounds N (default 5), --configs DIR (default assets/configs).
+/// Runs pinned to one core, and each size warms up for at least <see cref="WarmUp"/> before it is timed, so the
+/// JIT has optimised the frame loop for that size. Reports the median round, and the fastest and slowest.
+/// Options: --frames N (per round, default 600), --rounds N (default 5), --core N (default the last),
+/// --configs DIR (default assets/configs).
 /// </summary>
 public static class GameplayFrameBenchmark
 {
     private static readonly int[] ItemCounts = [100, 1_000, 10_000];
+    private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(2);
 
     public static Task<int> RunAsync(string[] args)
     {
         int frames = 600, rounds = 5;
         string? configs = null;
+        int? core = null;
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -31,6 +37,7 @@ public static class GameplayFrameBenchmark
                 case "--frames" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var f) && f > 0: frames = f; break;
                 case "--rounds" when int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r > 0: rounds = r; break;
                 case "--configs": configs = args[i + 1]; break;
+                case "--core" when CorePinning.TryParseCore(args[i + 1], out var c): core = c; break;
                 default: return Fail($"bad option '{args[i]} {args[i + 1]}'");
             }
         }
@@ -41,22 +48,23 @@ public static class GameplayFrameBenchmark
         catch (Exception e) when (e is TuningAssetException or DirectoryNotFoundException) { return Fail(e.Message); }
 
         EngineLog.Enabled = false;
-        // Until the JIT has optimised the frame loop, the first sizes would look far too slow.
-        Measure(tuning, 1_000, frames, 2);
-        Console.WriteLine($"Gameplay frame benchmark: {frames} frames x {rounds} rounds per size, median round; 1/60 s steps.");
+        var pinned = CorePinning.Pin(core);
+        Console.WriteLine($"Gameplay frame benchmark: {frames} frames x {rounds} rounds per size after a {WarmUp.TotalSeconds:0} s warm-up, on core {pinned}; 1/60 s steps.");
         Console.WriteLine();
-        Console.WriteLine("| items  | µs per frame | ns per item | of which contacts, µs | exact pair tests per frame | items touched |");
-        Console.WriteLine("|-------:|-------------:|------------:|----------------------:|---------------------------:|--------------:|");
+        Console.WriteLine("| items  | µs per frame (median) | min - max µs | ns per item | of which contacts, µs | exact pair tests per frame | items touched |");
+        Console.WriteLine("|-------:|----------------------:|-------------:|------------:|----------------------:|---------------------------:|--------------:|");
         foreach (var count in ItemCounts)
         {
+            var warm = Stopwatch.StartNew();
+            while (warm.Elapsed < WarmUp) Measure(tuning, count, frames / 4, 1);
             var result = Measure(tuning, count, frames, rounds);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {count,6} | {result.MicrosPerFrame,12:F1} | {result.MicrosPerFrame * 1000 / count,11:F1} | {result.ContactMicros,21:F1} | {result.PairTests,26:F2} | {result.Touched,13} |"));
+                $"| {count,6} | {result.MicrosPerFrame,21:F1} | {$"{result.MinMicros:F0} - {result.MaxMicros:F0}",12} | {result.MicrosPerFrame * 1000 / count,11:F1} | {result.ContactMicros,21:F1} | {result.PairTests,26:F2} | {result.Touched,13} |"));
         }
         return Task.FromResult(0);
     }
 
-    private sealed record Result(double MicrosPerFrame, double ContactMicros, double PairTests, int Touched);
+    private sealed record Result(double MicrosPerFrame, double MinMicros, double MaxMicros, double ContactMicros, double PairTests, int Touched);
 
     private static Result Measure(GameplayConfigs tuning, int items, int frames, int rounds)
     {
@@ -64,7 +72,7 @@ public static class GameplayFrameBenchmark
         var contactTimes = new List<double>();
         double pairs = 0;
         var touched = 0;
-        for (var round = 0; round <= rounds; round++)
+        for (var round = 0; round < rounds; round++)
         {
             using var run = BenchRun.Build(tuning, items);
             var physics = Physics2D.For(run.Scene);
@@ -81,7 +89,6 @@ public static class GameplayFrameBenchmark
                 tests += physics.CandidatePairs;
             }
             clock.Stop();
-            if (round == 0) continue; // the first round only warms the JIT
             times.Add(clock.Elapsed.TotalMicroseconds / frames);
             contactTimes.Add(timed.Elapsed.TotalMicroseconds / frames);
             pairs = (double)tests / frames;
@@ -89,7 +96,7 @@ public static class GameplayFrameBenchmark
         }
         times.Sort();
         contactTimes.Sort();
-        return new Result(times[times.Count / 2], contactTimes[contactTimes.Count / 2], pairs, touched);
+        return new Result(times[times.Count / 2], times[0], times[^1], contactTimes[contactTimes.Count / 2], pairs, touched);
     }
 
     private sealed class TimedContacts(Physics2D inner) : IContactStage

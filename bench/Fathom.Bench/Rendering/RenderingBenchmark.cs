@@ -8,6 +8,7 @@ namespace Fathom.Bench.Rendering;
 /// <summary>
 /// Frame cost of describing a world of sprites to a renderer that draws nothing, with culling and without.
 /// The sprites stand in a column 20 times as tall as the camera's view, so it sees about 5% of them.
+/// Then, with a display, the same frames drawn for real by MonoGame offscreen (<see cref="MonoGameDrawRun"/>).
 /// Options: --sprites N (default 5000), --frames N (per round, default 2000), --rounds N (default 5).
 /// </summary>
 public static class RenderingBenchmark
@@ -29,7 +30,7 @@ public static class RenderingBenchmark
         }
         if (args.Length % 2 != 0) return Fail($"option '{args[^1]}' needs a value");
 
-        var scene = BuildScene(sprites);
+        var scene = BuildScene(sprites, new TextureRegistry());
         var renderer = new NullRenderer();
         var culled = new FrameBuilder { Culling = true };
         var unculled = new FrameBuilder { Culling = false };
@@ -54,14 +55,29 @@ public static class RenderingBenchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling off     | {off,12:F1} | {unculled.LastFrame.WorldDrawn,18} |"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {off / on:F1}x"));
         GC.KeepAlive(renderer.Checksum);
+
+        // The real draw of the same frames: far fewer of them, since each waits for the GPU.
+        var drawn = MonoGameDrawRun.Measure(registry => BuildScene(sprites, registry), Math.Max(8, frames / 20), rounds);
+        if (drawn is not { } gpu)
+        {
+            Console.WriteLine("MonoGame draw: skipped, DISPLAY is not set.");
+            return Task.FromResult(0);
+        }
+        Console.WriteLine();
+        Console.WriteLine($"MonoGame draw into a 1080x1920 target, waited for on the GPU ({Math.Max(8, frames / 20)} frames x {rounds} rounds per mode):");
+        Console.WriteLine("| mode            | µs per frame |");
+        Console.WriteLine("|-----------------|-------------:|");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling on      | {gpu.On,12:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling off     | {gpu.Off,12:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culled, 540x960 | {gpu.Window,12:F1} |"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {gpu.Off / gpu.On:F1}x; full size / window size: {gpu.On / gpu.Window:F1}x"));
         return Task.FromResult(0);
     }
 
-    private static Scene BuildScene(int count)
+    private static Scene BuildScene(int count, TextureRegistry registry)
     {
         GameRandom.Initialize(1);
         var scene = new Scene();
-        var registry = new TextureRegistry();
         var texture = registry.Add("atlas", new PixelImage(512, 512));
         var sprite = new Sprite("fish", texture, new AtlasRegion(0, 0, 160, 96), new Vector2(0.5f, 0.5f), 192);
         var camera = scene.CreateObject("Main Camera");

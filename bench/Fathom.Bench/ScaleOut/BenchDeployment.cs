@@ -32,7 +32,8 @@ internal sealed class BenchDeployment : IAsyncDisposable
 
     public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep)
     {
-        var deployment = new BenchDeployment(Path.Combine(Path.GetTempPath(), "fathom-bench-" + name), keep);
+        // A name of its own per run, so two benchmarks on one machine never share a set-up.
+        var deployment = new BenchDeployment(Path.Combine(Path.GetTempPath(), $"fathom-bench-{name}-{Environment.ProcessId}"), keep);
         // Rate limits are per user and per address; a benchmark is one address hammering with every user.
         await RunScriptAsync("up.sh", deployment.Directory, new()
         {

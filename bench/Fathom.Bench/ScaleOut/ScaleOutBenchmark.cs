@@ -1,72 +1,99 @@
 using System.Globalization;
 using Fathom.Bench.Cloud;
+using Fathom.Bench.Common;
 using Fathom.Cloud.Stores;
 using Npgsql;
 
 namespace Fathom.Bench.ScaleOut;
 
 /// <summary>
-/// Saves per second through nginx on loopback: one server instance on one PostgreSQL, then three instances
-/// on a PL/Proxy coordinator over two shards (both set up by deploy/up.sh in their own directories and torn
-/// down afterwards), beside the same read-then-write calling the store's SQL functions straight on the
-/// database the servers use, and for the shards also on each shard past the coordinator.
-/// Options: --seconds N (per run, default 5), --users N (default 64), --keep (leave both set-ups running).
+/// Saves per second through nginx on loopback: one server instance on one PostgreSQL, and three instances on
+/// a PL/Proxy coordinator over two shards, both brought up by deploy/up.sh (in their own directories, torn down
+/// afterwards) and measured alternately in the same run (single, sharded, single, sharded...). Unless
+/// --shared-cores, every PostgreSQL, server, nginx and the load generator runs on cores of its own
+/// (<see cref="CorePlan"/>), as if on hosts of their own. Then, once, the same read and conditional replace
+/// calling the store's SQL functions straight on the database the servers use, and for the shards on each
+/// shard past the coordinator.
+/// Options: --seconds N (per run, default 5), --users N (default 64), --rounds N (default 3), --shared-cores,
+/// --keep (leave both set-ups running).
 /// </summary>
 public static class ScaleOutBenchmark
 {
-    private sealed record Row(string Setup, double Http, double Direct, double? Shards);
-
     public static async Task<int> RunAsync(string[] args)
     {
         bool keep = args.Contains("--keep");
-        var settings = BenchSettings.Parse([.. args.Where(a => a != "--keep")]);
+        bool pin = !args.Contains("--shared-cores");
+        var settings = BenchSettings.Parse([.. args.Where(a => a is not ("--keep" or "--shared-cores"))]);
         if (settings is null)
         {
-            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --keep");
+            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --rounds N (1-20) --shared-cores --keep");
             return 2;
         }
-        Console.WriteLine($"Scale-out benchmark: {settings.Users} users, GET then PUT of a {UserDocument.Size} B document, {settings.Seconds} s per run, loopback only, {Environment.ProcessorCount} cores shared by everything.");
+        if (pin && !CorePlan.Fits)
+        {
+            Console.Error.WriteLine($"scale-out: pinning needs {CorePlan.CoresNeeded} cores and there are {Environment.ProcessorCount}; give --shared-cores");
+            return 2;
+        }
+        var plan = new CorePlan();
+        Console.WriteLine($"Scale-out benchmark: {settings.Users} users, GET then conditional PUT of a {UserDocument.Size} B document, {settings.Seconds} s per run, {settings.Rounds} alternating rounds, loopback only, " +
+            (pin ? $"parts pinned: databases {plan.Database} (coordinator or single), shards {string.Join(", ", plan.Shards)}, servers {string.Join(", ", plan.Servers(3))} (one server: {plan.Servers(1)[0]}), nginx {plan.Nginx}, load {plan.Client}." : $"{Environment.ProcessorCount} cores shared by everything."));
 
-        var single = await MeasureAsync("single", "1 instance, 1 PostgreSQL", shards: 0, instances: 1, settings, keep);
-        var sharded = await MeasureAsync("sharded", "3 instances, coordinator + 2 shards", shards: 2, instances: 3, settings, keep);
+        Console.WriteLine("Bringing up both set-ups...");
+        await using var single = await BenchDeployment.UpAsync("single", shards: 0, instances: 1, keep);
+        await using var sharded = await BenchDeployment.UpAsync("sharded", shards: 2, instances: 3, keep);
+        if (pin)
+        {
+            await plan.PinAsync(single, instances: 1);
+            await plan.PinAsync(sharded, instances: 3);
+            LoadClientProcess.Cores = plan.Client;
+        }
 
+        var singleRuns = new List<LoadResult>();
+        var shardedRuns = new List<LoadResult>();
+        // Round 0 warms both up and is not counted.
+        for (int round = 0; round <= settings.Rounds; round++)
+        {
+            var s = await HttpLoad.RunAsync(single.Url, round == 0 ? settings with { Seconds = 1 } : settings);
+            var t = await HttpLoad.RunAsync(sharded.Url, round == 0 ? settings with { Seconds = 1 } : settings);
+            if (round == 0) continue;
+            singleRuns.Add(s);
+            shardedRuns.Add(t);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"round {round}: single {s.SavesPerSecond:F0} saves/s (p50 {s.P50Ms:F1} ms, p99 {s.P99Ms:F1} ms); sharded {t.SavesPerSecond:F0} saves/s (p50 {t.P50Ms:F1} ms, p99 {t.P99Ms:F1} ms)"));
+        }
+
+        double singleDirect = await FunctionsAsync(single, settings);
+        double shardedDirect = await FunctionsAsync(sharded, settings);
+        double onShards = await ShardDirectLoad.RunAsync(Connection(sharded, settings), sharded.ShardConnections, sharded.ShardOfPartition, settings);
+        double straight = (await HttpLoad.RunAsync(single.InstanceUrl(0), settings)).SavesPerSecond;
+
+        double[] ratios = shardedRuns.Zip(singleRuns, (t, s) => t.SavesPerSecond / s.SavesPerSecond).ToArray();
         Console.WriteLine();
-        Console.WriteLine("| set-up                              | nginx saves/s | functions saves/s | nginx / functions |");
-        Console.WriteLine("|-------------------------------------|--------------:|------------------:|------------------:|");
-        foreach (var row in new[] { single, sharded })
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {row.Setup,-35} | {row.Http,13:F0} | {row.Direct,17:F0} | {row.Http / row.Direct,17:F2} |"));
+        Console.WriteLine("| set-up                              | nginx saves/s min / median / max | p50 / p99 ms (median) | the functions, saves/s |");
+        Console.WriteLine("|-------------------------------------|---------------------------------:|----------------------:|-----------------------:|");
+        Console.WriteLine(Row("1 instance, 1 PostgreSQL", singleRuns, singleDirect));
+        Console.WriteLine(Row("3 instances, coordinator + 2 shards", shardedRuns, shardedDirect));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"Scale-out: {sharded.Http / single.Http:F2}x the saves per second through nginx; the functions alone: {sharded.Direct / single.Direct:F2}x."));
+            $"Scale-out, sharded / single through nginx: {Spread.Median(ratios):F2}x (rounds {ratios.Min():F2}-{ratios.Max():F2}); the functions alone: {shardedDirect / singleDirect:F2}x."));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"The shards called directly: {sharded.Shards:F0} saves/s, {sharded.Shards / sharded.Direct:F2}x the coordinator's rate."));
+            $"The shards called directly: {onShards:F0} saves/s, {onShards / shardedDirect:F2}x the coordinator's rate. The single server past nginx: {straight:F0} saves/s."));
         return 0;
     }
 
-    private static async Task<Row> MeasureAsync(string name, string setup, int shards, int instances, BenchSettings settings, bool keep)
+    private static async Task<double> FunctionsAsync(BenchDeployment deployment, BenchSettings settings)
     {
-        Console.WriteLine($"{setup}: bringing it up...");
-        await using var deployment = await BenchDeployment.UpAsync(name, shards, instances, keep);
-        double http = await HttpLoad.RunAsync(deployment.Url, settings);
-        string connection = new NpgsqlConnectionStringBuilder(deployment.StoreConnection) { MaxPoolSize = Math.Max(64, settings.Users) }.ConnectionString;
-        double direct;
-        await using (var store = new PostgresDocumentStore(connection))
-        {
-            await store.InitializeAsync();
-            direct = await RawStoreLoad.RunAsync(store, settings);
-        }
-        Console.WriteLine($"{setup}: {http:F0} saves/s through nginx, {direct:F0} saves/s calling the functions directly ({http / direct:P0}).");
-        if (instances == 1)
-        {
-            double straight = await HttpLoad.RunAsync(deployment.InstanceUrl(0), settings);
-            Console.WriteLine($"{setup}: {straight:F0} saves/s straight to the instance, past nginx.");
-        }
-        double? onShards = null;
-        if (shards > 0)
-        {
-            // After the coordinator's run, which left the documents there to be read on their shards.
-            onShards = await ShardDirectLoad.RunAsync(connection, deployment.ShardConnections, deployment.ShardOfPartition, settings);
-            Console.WriteLine($"{setup}: {onShards:F0} saves/s calling the functions on the shards themselves, past the coordinator.");
-        }
-        return new Row(setup, http, direct, onShards);
+        await using var store = new PostgresDocumentStore(Connection(deployment, settings));
+        await store.InitializeAsync();
+        return (await RawStoreLoad.RunAsync(store, settings)).SavesPerSecond;
+    }
+
+    private static string Connection(BenchDeployment deployment, BenchSettings settings) =>
+        new NpgsqlConnectionStringBuilder(deployment.StoreConnection) { MaxPoolSize = Math.Max(64, settings.Users) }.ConnectionString;
+
+    private static string Row(string setup, List<LoadResult> runs, double direct)
+    {
+        double[] rates = runs.Select(r => r.SavesPerSecond).ToArray();
+        return string.Create(CultureInfo.InvariantCulture,
+            $"| {setup,-35} | {$"{rates.Min():F0} / {Spread.Median(rates):F0} / {rates.Max():F0}",32} | {$"{Spread.Median(runs.Select(r => r.P50Ms)):F1} / {Spread.Median(runs.Select(r => r.P99Ms)):F1}",21} | {direct,22:F0} |");
     }
 }

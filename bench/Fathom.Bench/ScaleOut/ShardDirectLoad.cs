@@ -1,4 +1,5 @@
 using Fathom.Bench.Cloud;
+using Fathom.Cloud.Http;
 using Fathom.Cloud.Stores;
 using Npgsql;
 
@@ -30,19 +31,14 @@ internal static class ShardDirectLoad
         try
         {
             string[] bodies = Enumerable.Range(0, 16).Select(UserDocument.Fields).ToArray();
-            return await CloudSaveBenchmark.MeasureAsync(settings, async (user, stop) =>
+            return (await LoadMeasure.RunAsync(settings, async (user, n) =>
             {
-                long saves = 0;
                 var store = stores[owners[user]];
-                while (!stop.IsCancellationRequested)
-                {
-                    if (await store.GetAsync(keys[user]) is null)
-                        throw new InvalidOperationException("A benchmark document is not on the shard its partition names.");
-                    await store.PutAsync(keys[user], bodies[saves % bodies.Length]);
-                    saves++;
-                }
-                return saves;
-            });
+                string stored = await store.GetAsync(keys[user])
+                    ?? throw new InvalidOperationException("A benchmark document is not on the shard its partition names.");
+                if (!await store.ReplaceIfTagAsync(keys[user], EntityTags.Of(stored), bodies[n % bodies.Length]))
+                    throw new InvalidOperationException("A benchmark save was refused.");
+            })).SavesPerSecond;
         }
         finally
         {

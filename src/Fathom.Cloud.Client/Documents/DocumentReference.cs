@@ -33,12 +33,12 @@ public sealed class DocumentReference
         var authorization = Database.Auth.Authorization();
         var response = await Database.Transport.SendAsync(HttpMethod.Get, Address, authorization, null, cancellationToken);
         if (response.Status == HttpStatusCode.NotFound)
-            return new DocumentSnapshot(this, null);
+            return new DocumentSnapshot(this, null, serverTime: response.Date);
         if (!response.IsSuccess)
             throw CloudTransport.Failure(response, $"Reading {Path}");
         try
         {
-            return new DocumentSnapshot(this, response.Body, response.ETag);
+            return new DocumentSnapshot(this, response.Body, response.ETag, response.Date);
         }
         catch (DocumentFormatException ex)
         {

@@ -7,9 +7,10 @@ public sealed class DocumentSnapshot
 {
     private readonly byte[]? _body;
 
-    internal DocumentSnapshot(DocumentReference reference, byte[]? body, string? eTag = null)
+    internal DocumentSnapshot(DocumentReference reference, byte[]? body, string? eTag = null, DateTimeOffset? serverTime = null)
     {
         Reference = reference;
+        ServerTime = serverTime;
         _body = body;
         ETag = body is null ? null : eTag;
         if (body is not null)
@@ -22,6 +23,9 @@ public sealed class DocumentSnapshot
 
     /// <summary>The server's tag for this version of the document; null when it does not exist or the server sent none.</summary>
     public string? ETag { get; }
+
+    /// <summary>The Date header of the answer that carried this read: the server's clock, in whole seconds; null when it sent none.</summary>
+    public DateTimeOffset? ServerTime { get; }
 
     /// <summary>
     /// A new copy of the fields: long, double, bool, string, <see cref="CloudTimestamp"/>,

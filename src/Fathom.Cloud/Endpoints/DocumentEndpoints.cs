@@ -65,38 +65,14 @@ internal static class DocumentEndpoints
         string canonical = Encoding.UTF8.GetString(TypedJson.WriteFields(fields));
         if (createOnly)
         {
-            if (!await CreateIfAbsentAsync(services.Store, key, canonical, context.RequestAborted).ConfigureAwait(false))
+            if (!await ConditionalWrites.CreateIfAbsentAsync(services.Store, key, canonical, context.RequestAborted).ConfigureAwait(false))
                 return ApiErrors.PreconditionFailed($"The document {key} exists already; read it instead.");
         }
         else if (ifMatch is null)
             await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
-        else if (!await ReplaceIfMatchAsync(services.Store, key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
+        else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
             return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
         return Document(context, canonical);
-    }
-
-    /// <summary>A create sent again after its answer was lost finds its own body and still succeeds.</summary>
-    private static async Task<bool> CreateIfAbsentAsync(IDocumentStore store, DocumentKey key, string canonical, CancellationToken cancellationToken) =>
-        await store.PutIfAbsentAsync(key, canonical, cancellationToken).ConfigureAwait(false)
-        || await store.GetAsync(key, cancellationToken).ConfigureAwait(false) == canonical;
-
-    /// <summary>
-    /// Writes only over the version the client read. A body equal to the stored one counts as written, so a
-    /// save sent again after its answer was lost still succeeds.
-    /// </summary>
-    private static async Task<bool> ReplaceIfMatchAsync(IDocumentStore store, DocumentKey key, string ifMatch, string canonical, CancellationToken cancellationToken)
-    {
-        string? stored = await store.GetAsync(key, cancellationToken).ConfigureAwait(false);
-        if (stored is null)
-            return false;
-        if (stored == canonical)
-            return true;
-        if (EntityTags.Of(stored) != ifMatch)
-            return false;
-        if (await store.ReplaceIfAsync(key, stored, canonical, cancellationToken).ConfigureAwait(false))
-            return true;
-        // Another write came between the read and the swap; it may have been this very body.
-        return await store.GetAsync(key, cancellationToken).ConfigureAwait(false) == canonical;
     }
 
     private static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services)

@@ -23,6 +23,14 @@ public interface IDocumentStore : IAsyncDisposable
     /// </summary>
     Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default);
 
+    /// <summary>
+    /// Replaces the document only while its text has the entity tag <paramref name="ifMatch"/> (as
+    /// <see cref="Http.EntityTags.Of"/> names it), or already is <paramref name="fieldsJson"/>, so a write sent
+    /// again after its answer was lost still succeeds; true when the document now holds it. A missing document
+    /// is not replaced.
+    /// </summary>
+    Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default);
+
     /// <summary>Creates the document only when it does not exist; true when it was created.</summary>
     Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 

@@ -69,6 +69,9 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
+    public Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
+        ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, fieldsJson, cancellationToken);
+
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
         await using var command = Call("SELECT document_put_if_absent($1, $2, $3, $4)", key, fieldsJson);

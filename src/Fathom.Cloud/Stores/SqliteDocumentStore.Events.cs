@@ -24,18 +24,15 @@ public sealed partial class SqliteDocumentStore
         ArgumentNullException.ThrowIfNull(events);
         if (events.Count == 0)
             return 0;
-        await _writeLock.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try
+        return await _writes.RunAsync(transaction =>
         {
-            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-            await using var transaction = (Microsoft.Data.Sqlite.SqliteTransaction)await connection.BeginTransactionAsync(cancellationToken).ConfigureAwait(false);
-            await using var command = connection.CreateCommand();
+            using var command = transaction.Connection!.CreateCommand();
             command.Transaction = transaction;
             command.CommandText = """
                 INSERT INTO events (user_id, event_id, name, value, event_time) VALUES ($user, $id, $name, $value, $time)
                 ON CONFLICT (user_id, event_id) DO NOTHING
                 """;
-            var user = command.Parameters.AddWithValue("$user", userId);
+            command.Parameters.AddWithValue("$user", userId);
             var id = command.Parameters.AddWithValue("$id", "");
             var name = command.Parameters.AddWithValue("$name", "");
             var value = command.Parameters.AddWithValue("$value", "");
@@ -47,15 +44,10 @@ public sealed partial class SqliteDocumentStore
                 name.Value = e.Name;
                 value.Value = e.Value;
                 time.Value = e.Time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
-                added += await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
+                added += command.ExecuteNonQuery();
             }
-            await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
             return added;
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+        }, cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<IReadOnlyList<EventCount>> CountEventsByNameAsync(CancellationToken cancellationToken = default)

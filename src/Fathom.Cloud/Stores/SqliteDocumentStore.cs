@@ -1,15 +1,17 @@
+using Fathom.Cloud.Http;
 using Microsoft.Data.Sqlite;
 
 namespace Fathom.Cloud.Stores;
 
 /// <summary>
-/// Documents in one SQLite file in WAL mode, so reads never wait for the writer. Writes from this process
-/// take turns on a lock instead of spinning on SQLite's busy handler.
+/// Documents in one SQLite file in WAL mode, so reads never wait for the writer. Writes from this process go
+/// through one writer that commits whatever has queued up together (<see cref="SqliteGroupCommit"/>) instead
+/// of spinning on SQLite's busy handler and syncing once per write.
 /// </summary>
 public sealed partial class SqliteDocumentStore : IDocumentStore
 {
     private readonly string _connectionString;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly SqliteGroupCommit _writes;
 
     public SqliteDocumentStore(string path)
     {
@@ -22,6 +24,7 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
             Pooling = true,
             DefaultTimeout = 30,
         }.ToString();
+        _writes = new SqliteGroupCommit(OpenForWrites);
     }
 
     public string Kind => "sqlite";
@@ -68,6 +71,14 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
             WHERE collection = $collection AND id = $id AND body = $expected
             """, key, fieldsJson, cancellationToken, expected: expectedFieldsJson).ConfigureAwait(false) == 1;
 
+    /// <summary>One statement: the tag is computed inside SQLite by the function every write connection has.</summary>
+    public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
+        await WriteAsync($$"""
+            UPDATE documents SET body = $body,
+                updated_at = CASE WHEN body = $body THEN updated_at ELSE strftime('%Y-%m-%dT%H:%M:%fZ', 'now') END
+            WHERE collection = $collection AND id = $id AND (body = $body OR {{TagFunction}}(body) = $expected)
+            """, key, fieldsJson, cancellationToken, expected: ifMatch).ConfigureAwait(false) == 1;
+
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
         await WriteAsync("INSERT INTO documents (collection, id, body) VALUES ($collection, $id, $body) ON CONFLICT (collection, id) DO NOTHING",
             key, fieldsJson, cancellationToken).ConfigureAwait(false) == 1;
@@ -75,34 +86,36 @@ public sealed partial class SqliteDocumentStore : IDocumentStore
     public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
         await WriteAsync("DELETE FROM documents WHERE collection = $collection AND id = $id", key, null, cancellationToken).ConfigureAwait(false) == 1;
 
-    public ValueTask DisposeAsync()
+    public async ValueTask DisposeAsync()
     {
+        await _writes.DisposeAsync().ConfigureAwait(false);
         // Closes the pooled handles on this file only; other stores in the process keep theirs.
-        using (var connection = new SqliteConnection(_connectionString))
-            SqliteConnection.ClearPool(connection);
-        _writeLock.Dispose();
-        return ValueTask.CompletedTask;
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
-    private async Task<int> WriteAsync(string sql, DocumentKey key, string? body, CancellationToken cancellationToken, string? expected = null)
-    {
-        await _writeLock.WaitAsync(cancellationToken).ConfigureAwait(false);
-        try
+    private Task<int> WriteAsync(string sql, DocumentKey key, string? body, CancellationToken cancellationToken, string? expected = null) =>
+        _writes.RunAsync(transaction =>
         {
-            await using var connection = await OpenAsync(cancellationToken).ConfigureAwait(false);
-            await using var command = connection.CreateCommand();
+            using var command = transaction.Connection!.CreateCommand();
+            command.Transaction = transaction;
             command.CommandText = sql;
             Bind(command, key);
             if (body is not null)
                 command.Parameters.AddWithValue("$body", body);
             if (expected is not null)
                 command.Parameters.AddWithValue("$expected", expected);
-            return await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+            return command.ExecuteNonQuery();
+        }, cancellationToken);
+
+    private const string TagFunction = "fathom_entity_tag";
+
+    private SqliteConnection OpenForWrites()
+    {
+        var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        connection.CreateFunction(TagFunction, (string body) => EntityTags.Of(body), isDeterministic: true);
+        return connection;
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken cancellationToken)

@@ -7,7 +7,7 @@ namespace Fathom.Engine.Drawing;
 public sealed class TextureRegistry
 {
     private readonly List<Texture> _textures = new();
-    private readonly List<PixelImage> _images = new();
+    private readonly List<PixelImage?> _images = new();
 
     public IReadOnlyList<Texture> Textures => _textures;
 
@@ -26,6 +26,18 @@ public sealed class TextureRegistry
     {
         ArgumentNullException.ThrowIfNull(texture);
         if (texture.Registry != this) throw new ArgumentException($"texture '{texture.Name}' belongs to another registry", nameof(texture));
-        return _images[texture.Id - 1];
+        return _images[texture.Id - 1]
+               ?? throw new InvalidOperationException($"texture '{texture.Name}' was released after its upload; its pixels are on the GPU only");
+    }
+
+    /// <summary>
+    /// Forgets a texture's pixels once the renderer holds its own copy, so the image (the atlas is tens of
+    /// megabytes) can be collected. <see cref="ImageOf"/> fails for it afterwards.
+    /// </summary>
+    public void ReleaseImage(Texture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Registry != this) throw new ArgumentException($"texture '{texture.Name}' belongs to another registry", nameof(texture));
+        _images[texture.Id - 1] = null;
     }
 }

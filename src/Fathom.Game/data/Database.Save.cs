@@ -125,7 +125,8 @@ public sealed partial class Database
         _changedInPlace = StatsSnapshot.Zero;
 
         var time = TimeApiService.Instance ?? throw new InvalidOperationException("There is no network time service.");
-        var now = await time.GetCurrentTime();
+        // The read's own answer dates the save: one request fewer than asking the time endpoint.
+        var now = await time.GetCurrentTime(snapshot.ServerTime);
 
         // Nothing awaits from here to the write: it carries the newest record, and with it every save asked for so far.
         NoteChangesInPlace();

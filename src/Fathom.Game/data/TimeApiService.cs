@@ -50,6 +50,15 @@ public sealed class TimeApiService : Component
         }
     }
 
+    /// <summary>
+    /// The date of an answer the cloud already gave, when the cloud is also the time endpoint (no TimeUrl
+    /// setting), so a save needs no request of its own for the time; otherwise asks as <see cref="GetCurrentTime()"/>.
+    /// </summary>
+    public Task<Timestamp> GetCurrentTime(DateTimeOffset? cloudAnswerDate) =>
+        cloudAnswerDate is { } date && string.IsNullOrEmpty(BuildSettings.Current.TimeUrl)
+            ? Task.FromResult(Timestamp.FromDateTimeOffset(date.ToUniversalTime()))
+            : GetCurrentTime();
+
     private static HttpClient httpClient => CloudEndpoint.Http;
 
     private static Timestamp ReadDate(HttpResponseMessage response)

@@ -51,6 +51,7 @@ public sealed class EngineHostScene(Func<HostServices, EngineSceneSetup> factory
     public void Draw(SceneCanvas canvas)
     {
         var started = Stopwatch.GetTimestamp();
+        Renderer.Scale = canvas.Scale;
         Frames.Draw(Scene, Renderer);
         // New see-through outlined text appeared: its picture is made as the frame begins again.
         if (Renderer.WantsRedraw)

@@ -156,8 +156,8 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
         var shot = _schedule.IsShotFrame(_frameNumber);
         if (!_options.Headless || shot)
         {
-            _frame!.Begin();
-            _scene.Draw(_canvas!);
+            var scale = _frame!.Begin(fullSize: shot);
+            _scene.Draw(_canvas! with { Scale = scale });
             _frame.End();
         }
         if (shot)

@@ -1,5 +1,6 @@
 using Fathom.Desktop.Text;
 using Fathom.Engine.Drawing;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Fathom.Engine.Drawing.Images;
 using Fathom.Engine.Drawing.Typography;
@@ -11,7 +12,7 @@ namespace Fathom.Desktop.Rendering;
 
 /// <summary>
 /// Draws the engine's frame description with MonoGame into whatever render target is bound (the host's
-/// 1080x1920 reference frame). One sprite batch per pass, deferred, so commands keep painter's order and only a
+/// frame, at the reference size or scaled by <see cref="Scale"/>). One sprite batch per pass, deferred, so commands keep painter's order and only a
 /// change of texture (atlas, glyph atlas, the white pixel for fills and lines) starts a new GPU draw. Textures are
 /// premultiplied and tints are premultiplied to match, under <see cref="BlendState.AlphaBlend"/> and
 /// <see cref="SamplerState.LinearClamp"/>.
@@ -27,6 +28,8 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     private readonly TextComposites _composites;
     private readonly (AtlasRegion Source, Rect Box)[] _pieces = new (AtlasRegion, Rect)[9];
     private bool _inFrame;
+    private float _scale = 1;
+    private Matrix _transform = Matrix.Identity;
     private RenderPass? _pass;
     private object? _lastTexture;
     private int _sprites, _nineSlices, _rects, _lines, _texts, _glyphRuns, _passes, _switches;
@@ -43,6 +46,18 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
     }
 
     public TextureCache Textures { get; }
+
+    /// <summary>From reference pixels (what commands are in) to the bound target's pixels: below 1 for a smaller window.</summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            if (!(value > 0 && value <= 4)) throw new ArgumentOutOfRangeException(nameof(value), value, "the scale must be above 0 and at most 4");
+            _scale = value;
+            _transform = Matrix.CreateScale(value, value, 1);
+        }
+    }
 
     /// <summary>
     /// The last frame drew see-through outlined text the plain way, for want of its picture; drawing the frame
@@ -69,7 +84,7 @@ public sealed class MonoGameRenderer : IRenderer, IDisposable
         _pass = pass;
         _passes++;
         _lastTexture = null;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, transformMatrix: _transform);
     }
 
     public void DrawSprite(in SpriteDraw draw)

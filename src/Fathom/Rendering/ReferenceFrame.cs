@@ -5,8 +5,10 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Fathom.Desktop.Rendering;
 
 /// <summary>
-/// The fixed 1080x1920 picture every scene draws into, and its letterboxed copy in the window. Screenshots read
-/// this target, never the back buffer (which the offscreen driver leaves partly white).
+/// The fixed 1080x1920 picture every scene draws, and its letterboxed copy in the window. A frame for the window
+/// is drawn at the size it is shown (never above the reference size), scaled by <see cref="Begin"/>'s answer,
+/// so no pixel is filled that the window would throw away; a screenshot frame is drawn into the full-size
+/// <see cref="Target"/>, which screenshots read, never the back buffer (which the offscreen driver leaves partly white).
 /// </summary>
 public sealed class ReferenceFrame : IDisposable
 {
@@ -14,6 +16,8 @@ public sealed class ReferenceFrame : IDisposable
     public const int Height = 1920;
 
     private readonly GraphicsDevice _device;
+    private RenderTarget2D? _window;
+    private RenderTarget2D? _drawn;
 
     public ReferenceFrame(GraphicsDevice device)
     {
@@ -33,11 +37,29 @@ public sealed class ReferenceFrame : IDisposable
         }
     }
 
-    public void Begin()
+    /// <summary>Binds and clears the target of this frame; answers the scale from reference pixels to its pixels.</summary>
+    public float Begin(bool fullSize)
     {
-        _device.SetRenderTarget(Target);
+        var size = fullSize ? new Point(Width, Height) : WindowDrawSize(Letterbox.Destination);
+        if (size == new Point(Width, Height))
+            _drawn = Target;
+        else
+        {
+            if (_window is null || _window.Width != size.X || _window.Height != size.Y)
+            {
+                _window?.Dispose();
+                _window = new RenderTarget2D(_device, size.X, size.Y, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            _drawn = _window;
+        }
+        _device.SetRenderTarget(_drawn);
         _device.Clear(Color.Black);
+        return _drawn.Width / (float)Width;
     }
+
+    /// <summary>The shown size, capped at the reference size (a larger window is scaled up from the full picture).</summary>
+    public static Point WindowDrawSize(Rectangle destination) =>
+        destination.Width >= Width || destination.Height >= Height ? new Point(Width, Height) : new Point(destination.Width, destination.Height);
 
     public void End() => _device.SetRenderTarget(null);
 
@@ -46,9 +68,13 @@ public sealed class ReferenceFrame : IDisposable
     {
         _device.Clear(Color.Black);
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(Target, Letterbox.Destination, Color.White);
+        batch.Draw(_drawn ?? Target, Letterbox.Destination, Color.White);
         batch.End();
     }
 
-    public void Dispose() => Target.Dispose();
+    public void Dispose()
+    {
+        _window?.Dispose();
+        Target.Dispose();
+    }
 }

@@ -6,7 +6,8 @@ namespace Fathom.Desktop.Rendering;
 
 /// <summary>
 /// The GPU copies of a <see cref="TextureRegistry"/>'s images: each is uploaded once, as premultiplied RGBA with
-/// no mipmaps. Textures added to the registry later are uploaded the first time a command uses them.
+/// no mipmaps. Textures added to the registry later are uploaded the first time a command uses them. Once a
+/// texture is on the GPU the registry lets go of its pixels: the renderer is their only reader.
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -47,6 +48,7 @@ public sealed class TextureCache : IDisposable
         var gpu = new Texture2D(_device, image.Width, image.Height, false, SurfaceFormat.Color) { Name = texture.Name };
         // RGBA bytes in rows from the top: exactly SurfaceFormat.Color's layout.
         gpu.SetData(image.Rgba);
+        Registry.ReleaseImage(texture);
         return gpu;
     }
 }

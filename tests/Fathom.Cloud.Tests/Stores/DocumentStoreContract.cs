@@ -65,6 +65,25 @@ public abstract class DocumentStoreContract
         Assert.Equal($$$"""{"n":{"integerValue":"{{{Array.IndexOf(won, true) + 10}}}"}}""", await store.GetAsync(key));
     }
 
+    [SkippableTheory]
+    // stored before, the version the tag names, the body sent; whether it lands, and what is stored after
+    [InlineData(null, "v1", "new", false, null)]
+    [InlineData("v1", "v1", "new", true, "new")]
+    [InlineData("v1", "v0", "new", false, "v1")]
+    [InlineData("new", "v0", "new", true, "new")]
+    public async Task ReplaceIfTagLandsOnlyOnTheTaggedVersionOrTheSameBody(string? before, string tagged, string sent, bool lands, string? after)
+    {
+        static string Body(string name) => "{\"v\":{\"stringValue\":\"" + name + "\"}}";
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        var key = new DocumentKey("UserData", "player1");
+        if (before is not null)
+            await store.PutAsync(key, Body(before));
+
+        Assert.Equal(lands, await store.ReplaceIfTagAsync(key, Fathom.Cloud.Http.EntityTags.Of(Body(tagged)), Body(sent)));
+        Assert.Equal(after is null ? null : Body(after), await store.GetAsync(key));
+    }
+
     [SkippableFact]
     public async Task KeysWithTheSameIdInOtherCollectionsAreSeparateDocuments()
     {

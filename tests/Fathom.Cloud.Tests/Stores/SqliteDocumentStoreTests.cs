@@ -42,4 +42,27 @@ public sealed class SqliteDocumentStoreTests : DocumentStoreContract
         command.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", await command.ExecuteScalarAsync() as string);
     }
+
+    [Fact]
+    public async Task WritesSentTogetherAreAllKeptAndABadOneFailsAlone()
+    {
+        using var directory = new TempDirectory();
+        string path = directory.File("documents.db");
+        var keys = Enumerable.Range(0, 64).Select(i => new DocumentKey("UserData", $"u{i}")).ToArray();
+        string Body(int i) => "{\"n\":{\"integerValue\":\"" + i + "\"}}";
+        const int bad = 20;
+        await using (var store = new SqliteDocumentStore(path))
+        {
+            await store.InitializeAsync();
+            // Queued at once, so they share transactions; the bad one has no body.
+            var writes = keys.Select((key, i) => store.PutAsync(key, i == bad ? null! : Body(i))).ToArray();
+            await Assert.ThrowsAsync<InvalidOperationException>(() => writes[bad]);
+            await Task.WhenAll(writes.Where((_, i) => i != bad));
+        }
+
+        await using var reopened = new SqliteDocumentStore(path);
+        await reopened.InitializeAsync();
+        for (int i = 0; i < keys.Length; i++)
+            Assert.Equal(i == bad ? null : Body(i), await reopened.GetAsync(keys[i]));
+    }
 }

@@ -149,6 +149,23 @@ public class DatabaseSaveTests
         Assert.Empty(scene.Raised);
     }
 
+    [Fact]
+    public async Task A_save_reads_and_writes_once_and_takes_its_time_from_the_reads_answer()
+    {
+        await using var rig = await Launched();
+        var scene = rig.Scene;
+        // The probe asks at an address of its own, so every other request is the save's.
+        BuildSettings.Current = new BuildSettings { ProbeUrl = new Uri(CloudEndpoint.BaseAddress!, "health?probe").ToString() };
+        var sent = rig.Cloud.Router.Record();
+        await Save(scene, d => d.Stats!.AddCurrency(5));
+
+        var document = $"/v1/documents/{Database.UserDataCollection}/{scene.Db.UserId}";
+        var saves = sent.Where(r => !r.Path.EndsWith("?probe", StringComparison.Ordinal)).ToArray();
+        Assert.Equal([("GET", document), ("PUT", document)], saves.Select(r => (r.Method, r.Path)));
+        var stored = await TestCloud.ReadUserData(scene.Db.UserId!);
+        Assert.Equal(Timestamp.FromDateTimeOffset(saves[0].Date!.Value), stored.Application!.LastTimestamp);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

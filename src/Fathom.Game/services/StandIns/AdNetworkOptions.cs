@@ -3,8 +3,8 @@ namespace Fathom.Game.Services.StandIns;
 /// <summary>How the stand-in ad network behaves: how fast units load, how often they fill, how long ads run.</summary>
 public sealed class AdNetworkOptions
 {
-    /// <summary>From the start call to the initialised notification.</summary>
-    public TimeSpan InitializeDelay { get; init; } = TimeSpan.FromSeconds(0.5);
+    /// <summary>From the start call to the initialised notification: about what a real SDK takes on a warm machine, since start-up waits for it.</summary>
+    public TimeSpan InitializeDelay { get; init; } = TimeSpan.FromMilliseconds(30);
 
     /// <summary>From a load request to its loaded or load-failed callback.</summary>
     public TimeSpan LoadDelay { get; init; } = TimeSpan.FromSeconds(1.5);

@@ -19,32 +19,41 @@ public static class ClipLibrary
 
     public static IReadOnlyDictionary<string, AudioClip> Build(int seed = 1)
     {
-        var music = MusicLoop.Render(new SynthRandom(seed, stream: 100));
-        FinishMusic(music);
-        var target = Loudness.GatedRms(music) * Loudness.FromDb(EffectOverMusicDb);
-
-        var effects = new (string Name, float[] Samples)[]
+        var effects = new (string Name, Func<float[]> Render)[]
         {
-            (ClipNames.Click, UiClips.Click(new SynthRandom(seed, stream: 1))),
-            (ClipNames.OpenPopup, UiClips.OpenPopup()),
-            (ClipNames.ClosePopup, UiClips.ClosePopup()),
-            (ClipNames.Error, UiClips.Error()),
-            (ClipNames.Purchase, UiClips.Purchase()),
-            (ClipNames.RushMeter, PlayClips.RushMeter(new SynthRandom(seed, stream: 6))),
-            (ClipNames.Splash, PlayClips.Splash(new SynthRandom(seed, stream: 7))),
-            (ClipNames.CatchBlip1, PlayClips.Catch(0)),
-            (ClipNames.CatchBlip2, PlayClips.Catch(1)),
-            (ClipNames.CatchBlip3, PlayClips.Catch(2)),
-            (ClipNames.Tier5Fanfare, PlayClips.Tier5Fanfare()),
-            (ClipNames.Hit, PlayClips.Hit(new SynthRandom(seed, stream: 10))),
-            (ClipNames.RewardChime, PlayClips.RewardChime()),
+            (ClipNames.Click, () => UiClips.Click(new SynthRandom(seed, stream: 1))),
+            (ClipNames.OpenPopup, UiClips.OpenPopup),
+            (ClipNames.ClosePopup, UiClips.ClosePopup),
+            (ClipNames.Error, UiClips.Error),
+            (ClipNames.Purchase, UiClips.Purchase),
+            (ClipNames.RushMeter, () => PlayClips.RushMeter(new SynthRandom(seed, stream: 6))),
+            (ClipNames.Splash, () => PlayClips.Splash(new SynthRandom(seed, stream: 7))),
+            (ClipNames.CatchBlip1, () => PlayClips.Catch(0)),
+            (ClipNames.CatchBlip2, () => PlayClips.Catch(1)),
+            (ClipNames.CatchBlip3, () => PlayClips.Catch(2)),
+            (ClipNames.Tier5Fanfare, PlayClips.Tier5Fanfare),
+            (ClipNames.Hit, () => PlayClips.Hit(new SynthRandom(seed, stream: 10))),
+            (ClipNames.RewardChime, PlayClips.RewardChime),
         };
 
+        // Each clip has its own random stream and touches nothing shared, so rendering the music beside the
+        // effects gives the same samples in less start-up time.
+        float[] music = [];
+        var rendered = new float[effects.Length][];
+        Parallel.Invoke(
+            () =>
+            {
+                music = MusicLoop.Render(new SynthRandom(seed, stream: 100));
+                FinishMusic(music);
+            },
+            () => Parallel.For(0, effects.Length, i => rendered[i] = effects[i].Render()));
+        var target = Loudness.GatedRms(music) * Loudness.FromDb(EffectOverMusicDb);
+
         var clips = new Dictionary<string, AudioClip>(effects.Length + 1, StringComparer.Ordinal);
-        foreach (var (name, samples) in effects)
+        for (var i = 0; i < effects.Length; i++)
         {
-            FinishEffect(samples, target);
-            clips.Add(name, new AudioClip(name, samples));
+            FinishEffect(rendered[i], target);
+            clips.Add(effects[i].Name, new AudioClip(effects[i].Name, rendered[i]));
         }
         clips.Add(ClipNames.Music, new AudioClip(ClipNames.Music, music));
         return clips;

@@ -12,6 +12,10 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
     public sealed record Hook(Func<HttpRequestMessage, bool> Matches, Func<Task> Act, bool AfterAnswer);
 
     private Hook? _hook;
+    private System.Collections.Concurrent.ConcurrentQueue<(string Method, string Path, DateTimeOffset? Date)>? _sent;
+
+    /// <summary>From now on keeps each answered request (method, path and query, the answer's Date), in order.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<(string Method, string Path, DateTimeOffset? Date)> Record() => _sent = new();
 
     /// <summary>How long the server takes before a request it is given (a slow server), or none.</summary>
     public Func<HttpRequestMessage, TimeSpan>? Latency { get; set; }
@@ -41,6 +45,7 @@ internal sealed class CloudRouter(Uri configured, Func<Uri> target) : Delegating
         var body = IsUserWrite(request) && request.Content is { } content ? await content.ReadAsByteArrayAsync(cancellationToken) : null;
         var response = await base.SendAsync(request, cancellationToken);
         if (body != null && response.IsSuccessStatusCode && hook is not { AfterAnswer: true }) AcceptedUserWrites.Enqueue(body);
+        _sent?.Enqueue((request.Method.Method, request.RequestUri.PathAndQuery, response.Headers.Date));
         if (hook is { AfterAnswer: true })
         {
             response.Dispose();
