@@ -127,7 +127,7 @@ public class ConsentStandInTests
         Assert.False(launch.Tool.Dialog.IsShowing);
         Assert.Equal(changed, launch.Tool.Store.Read());
         Assert.Equal(changed, ads.Personalised);
-        launch.S.StepUntil(() => transport.Batches.SelectMany(b => b).Any(e => e.Name == AttributionStandIn.ConsentEvent), "the answer to reach attribution", 200);
+        launch.S.StepUntil(() => { lock (transport.Batches) return transport.Batches.SelectMany(b => b).Any(e => e.Name == AttributionStandIn.ConsentEvent); }, "the answer to reach attribution");
         Assert.Equal(changed ? ConsentStore.Accepted : ConsentStore.Rejected,
             transport.Batches.SelectMany(b => b).Single(e => e.Name == AttributionStandIn.ConsentEvent).Value);
     }
