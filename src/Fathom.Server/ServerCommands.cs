@@ -60,5 +60,11 @@ public static class ServerCommands
             await errors.WriteLineAsync(ex.Message).ConfigureAwait(false);
             return 1;
         }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // Nothing a command meets may end it with a stack trace: say what failed and fail.
+            await errors.WriteLineAsync($"{args[0]} failed: {ex.GetType().Name}: {ex.Message}").ConfigureAwait(false);
+            return 1;
+        }
     }
 }

@@ -8,6 +8,7 @@ namespace Fathom.Cloud.Auth;
 public sealed class AdminKey
 {
     public const int MinLength = 32;
+    private const int MaxFileBytes = 64 * 1024;
     private readonly byte[] _hash;
 
     public AdminKey(string key)
@@ -21,10 +22,26 @@ public sealed class AdminKey
     public bool Matches(string candidate) =>
         CryptographicOperations.FixedTimeEquals(_hash, SHA256.HashData(Encoding.UTF8.GetBytes(candidate)));
 
+    /// <summary>The key file's first line without its surrounding white space; later lines are the operators' own notes.</summary>
+    public static string ReadKeyText(string path)
+    {
+        string text;
+        try
+        {
+            text = Encoding.UTF8.GetString(RegularFile.ReadAll(path, MaxFileBytes));
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"The admin key file {path} cannot be used: {ex.Message}.");
+        }
+        int end = text.IndexOfAny(['\r', '\n']);
+        return (end < 0 ? text : text[..end]).Trim();
+    }
+
     /// <summary>Reads the key from the first line of a file; surrounding white space is ignored.</summary>
     public static AdminKey Load(string path)
     {
-        string text = File.ReadAllText(path).Trim();
+        string text = ReadKeyText(path);
         try
         {
             return new AdminKey(text);

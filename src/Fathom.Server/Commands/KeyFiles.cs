@@ -26,6 +26,6 @@ internal static class KeyFiles
     public static string ReadAdminKeyText(string path)
     {
         LoadAdminKey(path);
-        return File.ReadAllText(path).Trim();
+        return AdminKey.ReadKeyText(path);
     }
 }
