@@ -1,5 +1,6 @@
 using Fathom.Cloud.Client;
 using Fathom.Cloud.Client.Documents;
+using Fathom.Cloud.Client.IO;
 using Fathom.Engine;
 using Fathom.Game.Foundation;
 
@@ -101,8 +102,7 @@ public sealed partial class Database : Component
             var path = auth.CredentialsPath;
             if (File.Exists(path))
             {
-                var aside = path + ".refused";
-                for (var n = 2; File.Exists(aside); n++) aside = $"{path}.refused-{n}";
+                var aside = DamagedFile.FreeName(path + ".refused");
                 File.Copy(path, aside);
                 LogWarning($"Database: the refused sign-in is kept in {Path.GetFileName(aside)}");
             }
