@@ -21,6 +21,9 @@ public sealed class CloudServerOptions
     public RateLimitSettings UserRateLimit { get; init; } = RateLimitSettings.DefaultPerUser;
     public RateLimitSettings SignInRateLimit { get; init; } = RateLimitSettings.DefaultSignIn;
 
+    /// <summary>Connections held at once (overall and per address) and how long a silent one is kept.</summary>
+    public ConnectionLimits Connections { get; init; } = ConnectionLimits.ForThisProcess(perAddress: true);
+
     public int MaxDocumentBytes { get; init; } = 64 * 1024;
     public int MaxValueDepth { get; init; } = TypedJson.DefaultMaxDepth;
 

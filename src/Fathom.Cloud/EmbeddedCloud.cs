@@ -1,5 +1,6 @@
 using Fathom.Cloud.Auth;
 using Fathom.Cloud.Client.IO;
+using Fathom.Cloud.Limits;
 using Fathom.Cloud.Stores;
 using Microsoft.Extensions.Logging;
 
@@ -11,6 +12,9 @@ public sealed class EmbeddedCloudOptions
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>The connection caps; by default from the process's file limit.</summary>
+    public ConnectionLimits? Connections { get; init; }
 }
 
 /// <summary>
@@ -63,6 +67,8 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                 AdminKey = adminKey,
                 Urls = ["http://127.0.0.1:0"],
                 TimeProvider = options.TimeProvider,
+                // Every caller is on this machine, the game first: one cap for all, no cap per address.
+                Connections = options.Connections ?? ConnectionLimits.ForThisProcess(perAddress: false),
                 SeedDirectory = seedDirectory,
                 ConfigureLogging = options.ConfigureLogging,
             }, cancellationToken).ConfigureAwait(false);

@@ -11,7 +11,8 @@ internal static class ServeCommand
 {
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
-        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit");
+        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
+            "max-connections", "max-connections-per-address", "idle-timeout");
         a.ExpectPositional(0, "no arguments besides the options");
         string adminKeyFile = a.Require("admin-key-file");
         string signingKeysFile = a.Get("signing-keys-file") ?? KeyFiles.DefaultSigningKeysFile(adminKeyFile);
@@ -28,6 +29,7 @@ internal static class ServeCommand
             SeedDirectory = a.Get("seed-dir"),
             UserRateLimit = ParseRate(a.Get("user-rate-limit"), "user-rate-limit") ?? RateLimitSettings.DefaultPerUser,
             SignInRateLimit = ParseRate(a.Get("sign-in-rate-limit"), "sign-in-rate-limit") ?? RateLimitSettings.DefaultSignIn,
+            Connections = ParseConnections(a),
             ConfigureLogging = logging => logging
                 .AddSimpleConsole(console => console.SingleLine = true)
                 .SetMinimumLevel(LogLevel.Information)
@@ -73,6 +75,27 @@ internal static class ServeCommand
             throw new UsageException($"The store file {file} does not exist.");
         return File.ReadLines(file!).Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith('#'))
                ?? throw new UsageException($"The store file {file} is empty.");
+    }
+
+    /// <summary>The file limit's defaults, each overridden by its option.</summary>
+    private static ConnectionLimits ParseConnections(CommandArguments a)
+    {
+        var defaults = ConnectionLimits.ForThisProcess(perAddress: true);
+        int max = ParseCount(a.Get("max-connections"), "max-connections") ?? defaults.MaxConnections;
+        string? perAddressText = a.Get("max-connections-per-address");
+        int? perAddress = perAddressText == "off" ? null
+            : ParseCount(perAddressText, "max-connections-per-address") ?? Math.Min(max, defaults.MaxConnectionsPerAddress ?? max);
+        int? idleSeconds = ParseCount(a.Get("idle-timeout"), "idle-timeout");
+        return new ConnectionLimits(max, perAddress, idleSeconds is { } s ? TimeSpan.FromSeconds(s) : defaults.IdleTimeout);
+    }
+
+    private static int? ParseCount(string? text, string option)
+    {
+        if (text is null)
+            return null;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1_000_000)
+            return n;
+        throw new UsageException($"--{option} is a whole number from 1 to 1000000, not '{text}'.");
     }
 
     /// <summary>BURST:PER_SECOND, e.g. 60:10, or "off".</summary>
