@@ -30,6 +30,15 @@ public sealed class CloudServerOptions
     /// <summary>Folder with GameSettings.json and DefaultStats.json, seeded into GameConfig when absent.</summary>
     public string? SeedDirectory { get; init; }
 
+    /// <summary>
+    /// The marker that remembers which store this server used (beside the keys); with it the server refuses a
+    /// store that lost its data. Not checked when not set.
+    /// </summary>
+    public string? StoreMarkerPath { get; init; }
+
+    /// <summary>Start on a store that lost its data (or another store) and remember it from now on.</summary>
+    public bool Initialize { get; init; }
+
     /// <summary>Where the server logs; nowhere when not set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
 

@@ -54,13 +54,24 @@ public sealed class AdminKey
 
     public static string Generate() => Base64UrlText(RandomNumberGenerator.GetBytes(32));
 
-    /// <summary>Creates the key file with a fresh key (mode 0600) when there is none, then loads it.</summary>
+    /// <summary>
+    /// Creates the key file with a fresh key (mode 0600) when there is none, or only white space (what an older
+    /// write on a full disk left: this key signs nothing, so nothing depends on it), then loads it.
+    /// </summary>
     public static AdminKey LoadOrCreate(string path)
     {
         if (!File.Exists(path))
-            PrivateFile.TryCreate(path, Encoding.UTF8.GetBytes(Generate() + "\n"));
+            PrivateFile.TryCreate(path, NewKeyFile());
+        else if (IsBlank(path))
+            PrivateFile.WriteAtomic(path, NewKeyFile());
         return Load(path);
     }
+
+    /// <summary>Whether the file holds nothing but white space; false for anything else, and for a file that is not a regular one.</summary>
+    public static bool IsBlank(string path) =>
+        RegularFile.Problem(path) is null && new FileInfo(path).Length <= MaxFileBytes && string.IsNullOrWhiteSpace(File.ReadAllText(path));
+
+    private static byte[] NewKeyFile() => Encoding.UTF8.GetBytes(Generate() + "\n");
 
     public override string ToString() => "AdminKey(hidden)";
 

@@ -59,6 +59,11 @@ public sealed partial class Database : Component
         try
         {
             Log("Database.Initialize() - Start");
+            if (CloudEndpoint.StartProblem is { } problem)
+            {
+                Fail("Database.Initialize() - The cloud server did not start: " + problem);
+                return;
+            }
             var client = CloudEndpoint.Client;
             var status = client is null
                 ? DependencyStatus.UnavailableInvalidConfiguration

@@ -9,9 +9,12 @@ namespace Fathom.Server.Commands;
 /// <summary>serve: runs the server until the token is cancelled (Ctrl+C or SIGTERM in the host).</summary>
 internal static class ServeCommand
 {
+    public const string InitializeFlag = "--initialize";
+
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
-        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
+        bool initialize = args.Contains(InitializeFlag);
+        var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
             "max-connections", "max-connections-per-address", "idle-timeout");
         a.ExpectPositional(0, "no arguments besides the options");
         string adminKeyFile = a.Require("admin-key-file");
@@ -30,6 +33,8 @@ internal static class ServeCommand
             UserRateLimit = ParseRate(a.Get("user-rate-limit"), "user-rate-limit") ?? RateLimitSettings.DefaultPerUser,
             SignInRateLimit = ParseRate(a.Get("sign-in-rate-limit"), "sign-in-rate-limit") ?? RateLimitSettings.DefaultSignIn,
             Connections = ParseConnections(a),
+            StoreMarkerPath = KeyFiles.StoreMarkerFile(signingKeysFile),
+            Initialize = initialize,
             ConfigureLogging = logging => logging
                 .AddSimpleConsole(console => console.SingleLine = true)
                 .SetMinimumLevel(LogLevel.Information)
