@@ -21,6 +21,9 @@ public sealed class CloudServerOptions
     public RateLimitSettings UserRateLimit { get; init; } = RateLimitSettings.DefaultPerUser;
     public RateLimitSettings SignInRateLimit { get; init; } = RateLimitSettings.DefaultSignIn;
 
+    /// <summary>Attribution events one user may store per UTC day, by count and by bytes.</summary>
+    public EventQuotaSettings EventQuota { get; init; } = EventQuotaSettings.Default;
+
     /// <summary>Connections held at once (overall and per address) and how long a silent one is kept.</summary>
     public ConnectionLimits Connections { get; init; } = ConnectionLimits.ForThisProcess(perAddress: true);
 

@@ -12,7 +12,7 @@ public static class ServerCommands
                               [--urls http://127.0.0.1:8080] [--signing-keys-file F] [--seed-dir assets/cloud]
                               [--user-rate-limit BURST:PER_SECOND|off] [--sign-in-rate-limit BURST:PER_SECOND|off]
                               [--max-connections N] [--max-connections-per-address N|off] [--idle-timeout SECONDS]
-                              [--initialize]
+                              [--event-quota EVENTS:BYTES|off] [--initialize]
           Fathom.Server migrate single|shard --connection-file F
           Fathom.Server migrate coordinator --connection-file F --shards-file F
                               [--partitions 16] [--map SHARD,SHARD,...] [--moving P,P,...] [--cluster fathom]

@@ -49,7 +49,10 @@ internal static class AttributionEndpoints
         }
         if (batch.Users.Any(u => u != uid))
             return ApiErrors.Forbidden("A user may send only their own events.");
+        if (services.EventQuota.Exhausted(uid) is { } nextDay)
+            return ApiErrors.TooManyRequests(context, nextDay, "This user has stored as many events as a day allows");
         int stored = await services.Store.AddEventsAsync(uid, batch.Events, context.RequestAborted).ConfigureAwait(false);
+        services.EventQuota.Charge(uid, batch.Events, stored);
         return Results.Json(new { accepted = batch.Events.Count, stored });
     }
 

@@ -15,7 +15,7 @@ internal static class ServeCommand
     {
         bool initialize = args.Contains(InitializeFlag);
         var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
-            "max-connections", "max-connections-per-address", "idle-timeout");
+            "max-connections", "max-connections-per-address", "idle-timeout", "event-quota");
         a.ExpectPositional(0, "no arguments besides the options");
         string adminKeyFile = a.Require("admin-key-file");
         string signingKeysFile = a.Get("signing-keys-file") ?? KeyFiles.DefaultSigningKeysFile(adminKeyFile);
@@ -33,6 +33,7 @@ internal static class ServeCommand
             UserRateLimit = ParseRate(a.Get("user-rate-limit"), "user-rate-limit") ?? RateLimitSettings.DefaultPerUser,
             SignInRateLimit = ParseRate(a.Get("sign-in-rate-limit"), "sign-in-rate-limit") ?? RateLimitSettings.DefaultSignIn,
             Connections = ParseConnections(a),
+            EventQuota = ParseQuota(a.Get("event-quota")),
             StoreMarkerPath = KeyFiles.StoreMarkerFile(signingKeysFile),
             Initialize = initialize,
             ConfigureLogging = logging => logging
@@ -92,6 +93,19 @@ internal static class ServeCommand
             : ParseCount(perAddressText, "max-connections-per-address") ?? Math.Min(max, defaults.MaxConnectionsPerAddress ?? max);
         int? idleSeconds = ParseCount(a.Get("idle-timeout"), "idle-timeout");
         return new ConnectionLimits(max, perAddress, idleSeconds is { } s ? TimeSpan.FromSeconds(s) : defaults.IdleTimeout);
+    }
+
+    /// <summary>EVENTS:BYTES per user and UTC day, e.g. 10000:2097152, or "off".</summary>
+    private static EventQuotaSettings ParseQuota(string? text)
+    {
+        if (text is null)
+            return EventQuotaSettings.Default;
+        if (text == "off")
+            return EventQuotaSettings.Unlimited;
+        string[] parts = text.Split(':');
+        if (parts.Length == 2 && ParseCount(parts[0], "event-quota") is { } events && long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long bytes) && bytes >= 1)
+            return new EventQuotaSettings(events, bytes);
+        throw new UsageException("--event-quota is EVENTS:BYTES per user and day (e.g. 10000:2097152) or 'off'.");
     }
 
     private static int? ParseCount(string? text, string option)
