@@ -72,8 +72,7 @@ public static class StoreIdentity
         string? fields = await store.GetAsync(Key, cancellationToken).ConfigureAwait(false);
         if (fields is null)
             return null;
-        var document = TypedJson.ReadDocument(Encoding.UTF8.GetBytes("{\"fields\":" + fields + "}"));
-        return document.GetValueOrDefault(Field) as string;
+        return StoredFields.Read(fields).GetValueOrDefault(Field) as string;
     }
 
     private static async Task<string> CreateAsync(IDocumentStore store, CancellationToken cancellationToken)
