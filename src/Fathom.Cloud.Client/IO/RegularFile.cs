@@ -14,7 +14,7 @@ public static partial class RegularFile
         if (Problem(path) is { } problem)
             throw new InvalidDataException(problem);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-        var buffer = new byte[Math.Min(maxBytes + 1L, Math.Max(stream.CanSeek ? stream.Length + 1 : 4096, 1))];
+        var buffer = new byte[Math.Min(maxBytes + 1, 64 * 1024)];
         using var content = new MemoryStream();
         int read;
         while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
@@ -38,7 +38,17 @@ public static partial class RegularFile
             return new FileInfo(path).LinkTarget is not null && !File.Exists(path) ? "it is a link to nothing" : null;
         // statx's buffer has the same layout on every architecture; the file's type is in stx_mode (offset 28).
         var buffer = new byte[256];
-        if (Statx(AtCurrentDirectory, path, 0, StatxType, buffer) != 0)
+        int failed;
+        try
+        {
+            failed = Statx(AtCurrentDirectory, path, 0, StatxType, buffer);
+        }
+        catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)
+        {
+            // A C library without statx: the open itself is all that is left to go by.
+            return null;
+        }
+        if (failed != 0)
             return File.Exists(path) ? null : new FileInfo(path).LinkTarget is not null ? "it is a link to nothing" : null;
         int type = BitConverter.ToUInt16(buffer, 28) & 0xF000;
         return type switch
