@@ -1,6 +1,7 @@
 using Fathom.Engine;
 using Fathom.Engine.UI;
 using Fathom.Game.Data;
+using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Session;
 
@@ -56,6 +57,7 @@ public class StartupFailureTests
         Assert.Equal("database", rig.Session.Application.Problem!.Step);
         Assert.Contains("lost the data it held", rig.Session.Application.Problem.Detail);
         Assert.True(rig.Visible("StartupProblem"));
+        Assert.Equal(StartupProblem.MissingDataText + "\n" + StartupProblem.MissingDataHint, rig.Session.StartupProblem._message!.Content);
         Assert.Equal(0, Count(rig, "User data not found. Creating new user data..."));
         Assert.Equal(0, Count(rig, "Single Code Entry - Database Initialized"));
     }
