@@ -8,10 +8,6 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
-using Microsoft.AspNetCore.Connections;
-using Microsoft.AspNetCore.Server.Kestrel.Core;
-using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
-using Microsoft.Extensions.Options;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -43,14 +39,12 @@ public sealed class CloudServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ApplicationName = "Fathom.Cloud" });
-        var slots = new SemaphoreSlim(options.Connections.MaxConnections, options.Connections.MaxConnections);
         builder.WebHost.UseKestrelCore().UseUrls([.. options.Urls]).ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxDocumentBytes;
-            ApplyConnectionLimits(kestrel, options.Connections, slots);
         });
-        GateTransport(builder.Services, slots);
+        KestrelConnectionLimits.Apply(builder, options.Connections);
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
@@ -65,21 +59,6 @@ public sealed class CloudServer : IAsyncDisposable
             throw;
         }
     }
-
-    private static void ApplyConnectionLimits(KestrelServerOptions kestrel, ConnectionLimits limits, SemaphoreSlim slots)
-    {
-        // A connection that sends nothing waits under the keep-alive timeout, its first request included.
-        kestrel.Limits.KeepAliveTimeout = limits.IdleTimeout;
-        kestrel.Limits.RequestHeadersTimeout = limits.IdleTimeout < TimeSpan.FromSeconds(10) ? limits.IdleTimeout : TimeSpan.FromSeconds(10);
-        var connections = new ConnectionSlots(slots, limits.MaxConnectionsPerAddress);
-        kestrel.ConfigureEndpointDefaults(listen => listen.Use(connections.Wrap));
-    }
-
-    /// <summary>Kestrel's socket transport behind the gate that holds accepting while every slot is taken.</summary>
-    private static void GateTransport(IServiceCollection services, SemaphoreSlim slots) =>
-        services.AddSingleton<IConnectionListenerFactory>(provider => new GatedListenerFactory(
-            new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
-            slots));
 
     private static async Task<CloudServer> StartAsync(WebApplication app, CloudServerOptions options, CancellationToken cancellationToken)
     {
