@@ -101,8 +101,9 @@ public sealed class SigningKeyRing
 
     /// <summary>
     /// Loads the ring, or creates one when there is no file yet or only an empty or damaged one (what an older
-    /// write on a full disk left; a damaged one is kept aside). With <paramref name="everSigned"/> tokens signed by the lost keys are out there, and new
-    /// keys would turn every player into a stranger: then a missing or empty file is refused.
+    /// write on a full disk left; a damaged one is kept aside). With <paramref name="everSigned"/> tokens signed
+    /// by the lost keys are out there, and new keys would turn every player into a stranger: then a missing,
+    /// empty or damaged file is refused.
     /// </summary>
     public static SigningKeyRing LoadOrCreate(string path, bool everSigned = false)
     {
