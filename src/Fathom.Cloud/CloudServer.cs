@@ -2,7 +2,9 @@ using Fathom.Cloud.Endpoints;
 using Fathom.Cloud.Hosting;
 using Fathom.Cloud.Http;
 using Fathom.Cloud.Observability;
+using Fathom.Cloud.Limits;
 using Fathom.Cloud.Seeding;
+using Fathom.Cloud.Stores;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -47,6 +49,7 @@ public sealed class CloudServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = options.MaxDocumentBytes;
         });
+        KestrelConnectionLimits.Apply(builder, options.Connections);
         builder.Services.AddRoutingCore();
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
@@ -66,6 +69,8 @@ public sealed class CloudServer : IAsyncDisposable
     {
         var logger = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Fathom.Cloud");
         await options.Store.InitializeAsync(cancellationToken).ConfigureAwait(false);
+        if (options.StoreMarkerPath is { } marker)
+            await StoreIdentity.CheckAsync(options.Store, marker, options.Initialize, cancellationToken).ConfigureAwait(false);
         if (options.SeedDirectory is not null)
             await CloudSeeder.SeedAsync(options.Store, options.SeedDirectory, logger, cancellationToken).ConfigureAwait(false);
 

@@ -23,11 +23,26 @@ public sealed class CloudServerOptions
     public RateLimitSettings UserRateLimit { get; init; } = RateLimitSettings.DefaultPerUser;
     public RateLimitSettings SignInRateLimit { get; init; } = RateLimitSettings.DefaultSignIn;
 
+    /// <summary>Attribution events one user may store per UTC day, by count and by bytes.</summary>
+    public EventQuotaSettings EventQuota { get; init; } = EventQuotaSettings.Default;
+
+    /// <summary>Connections held at once (overall and per address) and how long a silent one is kept.</summary>
+    public ConnectionLimits Connections { get; init; } = ConnectionLimits.ForThisProcess(perAddress: true);
+
     public int MaxDocumentBytes { get; init; } = 64 * 1024;
     public int MaxValueDepth { get; init; } = TypedJson.DefaultMaxDepth;
 
     /// <summary>Folder with GameSettings.json and DefaultStats.json, seeded into GameConfig when absent.</summary>
     public string? SeedDirectory { get; init; }
+
+    /// <summary>
+    /// The marker that remembers which store this server used (beside the keys); with it the server refuses a
+    /// store that lost its data. Not checked when not set.
+    /// </summary>
+    public string? StoreMarkerPath { get; init; }
+
+    /// <summary>Start on a store that lost its data (or another store) and remember it from now on.</summary>
+    public bool Initialize { get; init; }
 
     /// <summary>Where the server logs; nowhere when not set.</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }

@@ -1,5 +1,6 @@
 using Fathom.Cloud.Auth;
 using Fathom.Cloud.Client.IO;
+using Fathom.Cloud.Limits;
 using Fathom.Cloud.Stores;
 using Microsoft.Extensions.Logging;
 
@@ -11,6 +12,9 @@ public sealed class EmbeddedCloudOptions
     public TimeProvider TimeProvider { get; init; } = TimeProvider.System;
 
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>The connection caps; by default from the process's file limit.</summary>
+    public ConnectionLimits? Connections { get; init; }
 }
 
 /// <summary>
@@ -34,7 +38,7 @@ public sealed class EmbeddedCloud : IAsyncDisposable
     /// <summary>The connectivity probe and network-time address.</summary>
     public Uri HealthAddress => new(BaseAddress, "health");
 
-    /// <summary>Holds documents.db, admin.key and signing-keys.json.</summary>
+    /// <summary>Holds documents.db, admin.key, signing-keys.json and the store marker.</summary>
     public string Folder { get; }
 
     public string DatabasePath => Path.Combine(Folder, "documents.db");
@@ -51,8 +55,10 @@ public sealed class EmbeddedCloud : IAsyncDisposable
         options ??= new EmbeddedCloudOptions();
         string folder = Path.Combine(Path.GetFullPath(dataDirectory), FolderName);
         PrivateFile.CreateOwnerOnlyDirectory(folder);
+        string marker = Path.Combine(folder, StoreIdentity.MarkerFileName);
         var adminKey = AdminKey.LoadOrCreate(Path.Combine(folder, "admin.key"));
-        var signingKeys = SigningKeyRing.LoadOrCreate(Path.Combine(folder, "signing-keys.json"));
+        // Once the folder has served a store, players hold tokens from these keys: new ones would make strangers of them.
+        var signingKeys = SigningKeyRing.LoadOrCreate(Path.Combine(folder, "signing-keys.json"), everSigned: StoreIdentity.WasInUse(marker));
         var store = new SqliteDocumentStore(Path.Combine(folder, "documents.db"));
         try
         {
@@ -63,7 +69,10 @@ public sealed class EmbeddedCloud : IAsyncDisposable
                 AdminKey = adminKey,
                 Urls = ["http://127.0.0.1:0"],
                 TimeProvider = options.TimeProvider,
+                // Every caller is on this machine, the game first: one cap for all, no cap per address.
+                Connections = options.Connections ?? ConnectionLimits.ForThisProcess(perAddress: false),
                 SeedDirectory = seedDirectory,
+                StoreMarkerPath = marker,
                 ConfigureLogging = options.ConfigureLogging,
             }, cancellationToken).ConfigureAwait(false);
             return new EmbeddedCloud(server, folder);

@@ -1,3 +1,4 @@
+using Fathom.Cloud.Stores;
 using Fathom.Server.Commands;
 
 namespace Fathom.Server;
@@ -11,6 +12,8 @@ public static class ServerCommands
                               [--urls http://127.0.0.1:8080] [--signing-keys-file F] [--seed-dir assets/cloud]
                               [--user-rate-limit BURST:PER_SECOND|off] [--sign-in-rate-limit BURST:PER_SECOND|off]
                               [--known-proxy ADDR[,ADDR...]] [--log-format text|json]
+                              [--max-connections N] [--max-connections-per-address N|off] [--idle-timeout SECONDS]
+                              [--event-quota EVENTS:BYTES|off] [--initialize]
           Fathom.Server migrate single|shard --connection-file F
           Fathom.Server migrate coordinator --connection-file F --shards-file F
                               [--partitions 16] [--map SHARD,SHARD,...] [--moving P,P,...] [--cluster fathom]
@@ -67,9 +70,15 @@ public static class ServerCommands
             await errors.WriteLineAsync(ex.Message + Environment.NewLine + Usage).ConfigureAwait(false);
             return 2;
         }
-        catch (Exception ex) when (ex is AdminCommandException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
+        catch (Exception ex) when (ex is AdminCommandException or StoreIdentityException or InvalidDataException or IOException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
         {
             await errors.WriteLineAsync(ex.Message).ConfigureAwait(false);
+            return 1;
+        }
+        catch (Exception ex) when (ex is not OperationCanceledException)
+        {
+            // Nothing a command meets may end it with a stack trace: say what failed and fail.
+            await errors.WriteLineAsync($"{args[0]} failed: {ex.GetType().Name}: {ex.Message}").ConfigureAwait(false);
             return 1;
         }
     }

@@ -12,18 +12,21 @@ internal sealed class CredentialStore(string path, TimeProvider time)
 {
     public string Path { get; } = path;
 
+    public const int MaxFileBytes = 64 * 1024;
+
     public Credentials? Load(out string? problem)
     {
         problem = null;
-        if (!File.Exists(Path))
+        if (!RegularFile.Exists(Path))
             return null;
         string? reason;
         try
         {
-            var saved = JsonSerializer.Deserialize<Credentials>(File.ReadAllBytes(Path));
+            var saved = JsonSerializer.Deserialize<Credentials>(RegularFile.ReadAll(Path, MaxFileBytes));
             reason = saved is null ? "it is empty"
                 : DocumentNames.Problem(saved.Uid, "the user id") is { } bad ? bad
                 : string.IsNullOrEmpty(saved.Token) || saved.Token.Count(c => c == '.') != 2 ? "it holds no token"
+                : TokenUser(saved.Token) is { } other && other != saved.Uid ? "its token belongs to another user id"
                 : null;
             if (reason is null)
                 return saved;
@@ -32,15 +35,19 @@ internal sealed class CredentialStore(string path, TimeProvider time)
         {
             reason = "it is not valid JSON (" + ex.Message + ")";
         }
+        catch (InvalidDataException ex)
+        {
+            reason = ex.Message;
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = $"The saved sign-in in {Path} could not be read: {ex.Message}";
             return null;
         }
-        string keptAs = FreeName($"{Path}.unreadable-{time.GetUtcNow():yyyyMMddHHmmss}");
+        string keptAs;
         try
         {
-            File.Move(Path, keptAs);
+            keptAs = DamagedFile.KeepAside(Path, "unreadable", time);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -61,13 +68,21 @@ internal sealed class CredentialStore(string path, TimeProvider time)
 
     public void Delete() => File.Delete(Path);
 
-    // An earlier copy set aside in the same second may be a player's only way back: never replace it.
-    private static string FreeName(string name)
+    /// <summary>
+    /// The user id the token's payload names, read without checking the signature (only the server can), or
+    /// null when it names none: a file whose id and token disagree would be refused on every request.
+    /// </summary>
+    private static string? TokenUser(string token)
     {
-        string free = name;
-        for (int n = 2; File.Exists(free); n++)
-            free = $"{name}-{n}";
-        return free;
+        try
+        {
+            using var payload = JsonDocument.Parse(System.Buffers.Text.Base64Url.DecodeFromChars(token.Split('.')[1]));
+            return payload.RootElement.TryGetProperty("uid", out var uid) && uid.ValueKind == JsonValueKind.String ? uid.GetString() : null;
+        }
+        catch (Exception ex) when (ex is FormatException or JsonException)
+        {
+            return null;
+        }
     }
 }
 

@@ -15,7 +15,12 @@ internal sealed class CloudTransport : IDisposable
         BaseAddress = baseAddress;
         _time = options.TimeProvider;
         _timeout = options.RequestTimeout;
-        var handler = options.Handler ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
+        var handler = options.Handler ?? new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            // Shorter than the server's idle timeout, so the client drops a quiet connection before the server does.
+            PooledConnectionIdleTimeout = TimeSpan.FromSeconds(15),
+        };
         _http = new HttpClient(handler, disposeHandler: options.Handler is null) { Timeout = Timeout.InfiniteTimeSpan };
     }
 

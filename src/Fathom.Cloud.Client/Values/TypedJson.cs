@@ -109,7 +109,8 @@ public static class TypedJson
                 writer.WriteString("integerValue", l.ToString(CultureInfo.InvariantCulture));
                 break;
             case double d when double.IsFinite(d):
-                writer.WriteNumber("doubleValue", d);
+                writer.WritePropertyName("doubleValue");
+                writer.WriteRawValue(CanonicalNumber.Format(d), skipInputValidation: true);
                 break;
             case string s:
                 writer.WriteString("stringValue", s);

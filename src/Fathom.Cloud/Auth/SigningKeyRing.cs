@@ -60,7 +60,11 @@ public sealed class SigningKeyRing
         KeyRingFile? file;
         try
         {
-            file = JsonSerializer.Deserialize<KeyRingFile>(File.ReadAllBytes(path));
+            file = JsonSerializer.Deserialize<KeyRingFile>(RegularFile.ReadAll(path, 1024 * 1024));
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new InvalidDataException($"The signing key file {path} cannot be used: {ex.Message}.");
         }
         catch (JsonException ex)
         {
@@ -95,16 +99,41 @@ public sealed class SigningKeyRing
     /// <summary>Writes the ring with mode 0600, replacing the file atomically.</summary>
     public void Save(string path) => PrivateFile.WriteAtomic(path, Serialize());
 
-    /// <summary>Loads the ring, or creates one when there is no file yet (never replacing an existing file).</summary>
-    public static SigningKeyRing LoadOrCreate(string path)
+    /// <summary>
+    /// Loads the ring, or creates one when there is no file yet or only an empty or damaged one (what an older
+    /// write on a full disk left; a damaged one is kept aside). With <paramref name="everSigned"/> tokens signed
+    /// by the lost keys are out there, and new keys would turn every player into a stranger: then a missing,
+    /// empty or damaged file is refused.
+    /// </summary>
+    public static SigningKeyRing LoadOrCreate(string path, bool everSigned = false)
     {
-        if (!File.Exists(path))
+        bool missing = !File.Exists(path);
+        bool empty = !missing && RegularFile.Problem(path) is null && new FileInfo(path).Length == 0;
+        if ((missing || empty) && everSigned)
+            throw new InvalidDataException($"The signing key file {path} is {(missing ? "missing" : "empty")}, but tokens were signed with the keys it held: restore it from a backup. New keys would sign every player in as someone new.");
+        var fresh = Generate();
+        if (missing && PrivateFile.TryCreate(path, fresh.Serialize()))
+            return fresh;
+        if (empty)
         {
-            var fresh = Generate();
-            if (PrivateFile.TryCreate(path, fresh.Serialize()))
-                return fresh;
+            fresh.Save(path);
+            return fresh;
         }
-        return Load(path);
+        try
+        {
+            return Load(path);
+        }
+        catch (InvalidDataException ex) when (everSigned)
+        {
+            throw new InvalidDataException(ex.Message + " Tokens were signed with the keys it held: restore it from a backup.");
+        }
+        catch (InvalidDataException) when (RegularFile.Problem(path) is null)
+        {
+            // Cut short before anything was signed with it: kept for a person to look at, and begun anew.
+            DamagedFile.KeepAside(path, "damaged", TimeProvider.System);
+            fresh.Save(path);
+            return fresh;
+        }
     }
 
     public override string ToString() => $"SigningKeyRing {{ CurrentKeyId = {CurrentKeyId}, Keys = {_keys.Count} }}";

@@ -33,13 +33,15 @@ public sealed class TokenService(SigningKeyRing keys, TimeProvider time)
             return false;
         try
         {
-            var header = JsonSerializer.Deserialize<TokenHeader>(Base64Url.DecodeFromChars(parts[0]));
+            if (Canonical(parts[0]) is not { } headerBytes || Canonical(parts[1]) is not { } payloadBytes || Canonical(parts[2]) is not { } signature)
+                return false;
+            var header = JsonSerializer.Deserialize<TokenHeader>(headerBytes);
             if (header is not { alg: "HS256" } || header.kid is null || !keys.TryGetKey(header.kid, out byte[] key))
                 return false;
             byte[] expected = HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(parts[0] + "." + parts[1]));
-            if (!CryptographicOperations.FixedTimeEquals(expected, Base64Url.DecodeFromChars(parts[2])))
+            if (!CryptographicOperations.FixedTimeEquals(expected, signature))
                 return false;
-            var payload = JsonSerializer.Deserialize<TokenPayload>(Base64Url.DecodeFromChars(parts[1]));
+            var payload = JsonSerializer.Deserialize<TokenPayload>(payloadBytes);
             if (payload?.uid is null || !DocumentNames.IsValid(payload.uid))
                 return false;
             uid = payload.uid;
@@ -49,6 +51,16 @@ public sealed class TokenService(SigningKeyRing keys, TimeProvider time)
         {
             return false;
         }
+    }
+
+    /// <summary>
+    /// The bytes of a part only in the one form this service writes: the decoder also takes padding, white space
+    /// and stray low bits, which would let one token be spelled many ways.
+    /// </summary>
+    private static byte[]? Canonical(string part)
+    {
+        byte[] bytes = Base64Url.DecodeFromChars(part);
+        return Base64Url.EncodeToString(bytes) == part ? bytes : null;
     }
 
     // Member names are the token's own claim names.

@@ -1,13 +1,12 @@
 using System.Text;
 using Fathom.Cloud.Access;
+using Fathom.Cloud.Auth;
 using Fathom.Cloud.Client.Documents;
 using Fathom.Cloud.Client.Values;
 using Fathom.Cloud.Hosting;
 using Fathom.Cloud.Http;
 using Fathom.Cloud.Stores;
-using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 
 namespace Fathom.Cloud.Endpoints;
 
@@ -17,30 +16,19 @@ namespace Fathom.Cloud.Endpoints;
 /// </summary>
 internal static class DocumentEndpoints
 {
-    private const string Route = "/v1/documents/{collection}/{id}";
+    public const string Route = "/v1/documents/{collection}/{id}";
 
-    public static IEndpointRouteBuilder MapDocumentEndpoints(this IEndpointRouteBuilder routes, CloudServices services)
+    public static async Task<IResult> GetAsync(HttpContext context, CloudServices services, Caller caller)
     {
-        routes.MapGet(Route, context => RespondAsync(context, GetAsync(context, services)));
-        routes.MapPut(Route, context => RespondAsync(context, PutAsync(context, services)));
-        routes.MapDelete(Route, context => RespondAsync(context, DeleteAsync(context, services)));
-        return routes;
-    }
-
-    private static async Task RespondAsync(HttpContext context, Task<IResult> pending) =>
-        await (await pending.ConfigureAwait(false)).ExecuteAsync(context).ConfigureAwait(false);
-
-    private static async Task<IResult> GetAsync(HttpContext context, CloudServices services)
-    {
-        if (Admit(context, services, DocumentOperation.Read, out var key) is { } refusal)
+        if (Addressed(context, caller, DocumentOperation.Read, out var key) is { } refusal)
             return refusal;
         string? fields = await services.Store.GetAsync(key, context.RequestAborted).ConfigureAwait(false);
         return fields is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(context, fields);
     }
 
-    private static async Task<IResult> PutAsync(HttpContext context, CloudServices services)
+    public static async Task<IResult> PutAsync(HttpContext context, CloudServices services, Caller caller)
     {
-        if (Admit(context, services, DocumentOperation.Write, out var key) is { } refusal)
+        if (Addressed(context, caller, DocumentOperation.Write, out var key) is { } refusal)
             return refusal;
         string? ifMatch = EntityTags.ParseIfMatch(context.Request.Headers.IfMatch, out string? badTag);
         bool createOnly = EntityTags.ParseIfNoneMatch(context.Request.Headers.IfNoneMatch, out string? badNoneMatch);
@@ -75,23 +63,18 @@ internal static class DocumentEndpoints
         return Document(context, canonical);
     }
 
-    private static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services)
+    public static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services, Caller caller)
     {
-        if (Admit(context, services, DocumentOperation.Delete, out var key) is { } refusal)
+        if (Addressed(context, caller, DocumentOperation.Delete, out var key) is { } refusal)
             return refusal;
         await services.Store.DeleteAsync(key, context.RequestAborted).ConfigureAwait(false);
         return Results.NoContent();
     }
 
-    /// <summary>Null when the request may go on to the store; otherwise the refusal to send.</summary>
-    private static IResult? Admit(HttpContext context, CloudServices services, DocumentOperation operation, out DocumentKey key)
+    /// <summary>Null when the caller may do this to the document the route names; otherwise the refusal to send.</summary>
+    private static IResult? Addressed(HttpContext context, Caller caller, DocumentOperation operation, out DocumentKey key)
     {
         key = default;
-        var caller = services.Authenticator.Authenticate(context.Request, out string problem);
-        if (caller is null)
-            return ApiErrors.Unauthorized(problem);
-        if (!caller.IsAdmin && !services.UserLimiter.TryAcquire(caller.UserId!, out var retryAfter))
-            return ApiErrors.TooManyRequests(context, retryAfter);
         string collection = context.Request.RouteValues["collection"] as string ?? "";
         string id = context.Request.RouteValues["id"] as string ?? "";
         string? badName = DocumentNames.Problem(collection, "The collection name") ?? DocumentNames.Problem(id, "The document id");

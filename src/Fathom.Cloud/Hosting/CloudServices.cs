@@ -17,6 +17,7 @@ internal sealed class CloudServices
         Authenticator = new RequestAuthenticator(Tokens, options.AdminKey);
         UserLimiter = new KeyedRateLimiter(options.UserRateLimit, options.TimeProvider);
         SignInLimiter = new KeyedRateLimiter(options.SignInRateLimit, options.TimeProvider);
+        EventQuota = new EventQuota(options.EventQuota, options.TimeProvider);
     }
 
     public CloudServerOptions Options { get; }
@@ -26,4 +27,5 @@ internal sealed class CloudServices
     public RequestAuthenticator Authenticator { get; }
     public KeyedRateLimiter UserLimiter { get; }
     public KeyedRateLimiter SignInLimiter { get; }
+    public EventQuota EventQuota { get; }
 }

@@ -12,11 +12,11 @@ public static class ApiErrors
     public static IResult PreconditionFailed(string message) => Error(StatusCodes.Status412PreconditionFailed, "FAILED_PRECONDITION", message);
     public static IResult TooLarge(string message) => Error(StatusCodes.Status413PayloadTooLarge, "PAYLOAD_TOO_LARGE", message);
 
-    public static IResult TooManyRequests(HttpContext context, TimeSpan retryAfter)
+    public static IResult TooManyRequests(HttpContext context, TimeSpan retryAfter, string what = "Too many requests")
     {
         int seconds = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds));
         context.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return Error(StatusCodes.Status429TooManyRequests, "RESOURCE_EXHAUSTED", $"Too many requests; retry after {seconds} s.");
+        return Error(StatusCodes.Status429TooManyRequests, "RESOURCE_EXHAUSTED", $"{what}; retry after {seconds} s.");
     }
 
     public static IResult Error(int status, string code, string message) =>

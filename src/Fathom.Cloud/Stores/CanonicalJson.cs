@@ -1,10 +1,11 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Fathom.Cloud.Client.Values;
 
 namespace Fathom.Cloud.Stores;
 
-/// <summary>Compact JSON with object members sorted by ordinal name, the form in which documents are stored.</summary>
+/// <summary>Compact JSON with object members sorted by ordinal name and numbers in their one canonical text, the form in which documents are stored.</summary>
 internal static class CanonicalJson
 {
     public static string Normalize(string json)
@@ -34,6 +35,10 @@ internal static class CanonicalJson
                 foreach (var item in element.EnumerateArray())
                     Write(writer, item);
                 writer.WriteEndArray();
+                break;
+            case JsonValueKind.Number when element.TryGetDouble(out double number) && double.IsFinite(number):
+                // Every number of a stored document is a double; a store may print one in another notation.
+                writer.WriteRawValue(CanonicalNumber.Format(number), skipInputValidation: true);
                 break;
             default:
                 element.WriteTo(writer);

@@ -36,11 +36,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (_gate)
         {
             try { _writer.WriteLine($"{DateTime.UtcNow:O} [{e.Level}] {RichText.Strip(e.Text)}"); }
-            catch (IOException) { }
+            catch (Exception x) when (x is IOException or ObjectDisposedException or NotSupportedException) { }
         }
     }
 
-    public void Dispose() { lock (_gate) _writer?.Dispose(); }
+    // Closing flushes what a full device refused earlier; that may fail again, and the game is leaving anyway.
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); }
+            catch (Exception x) when (x is IOException or NotSupportedException) { }
+        }
+    }
 }
 
 /// <summary>Keeps every line, for tests.</summary>

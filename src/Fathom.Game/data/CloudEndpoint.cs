@@ -19,6 +19,16 @@ public static class CloudEndpoint
     public static Uri? BaseAddress { get; private set; }
     public static string? DataDirectory { get; private set; }
 
+    /// <summary>Why there is no server to speak to (the embedded one refused to start), or null.</summary>
+    public static string? StartProblem { get; private set; }
+
+    /// <summary>There is no server this run: start-up reports <paramref name="problem"/> instead of waiting for one.</summary>
+    public static void Unavailable(string problem)
+    {
+        Reset();
+        StartProblem = problem;
+    }
+
     /// <summary>The cloud client of the configured server; null until <see cref="Configure"/> ran.</summary>
     public static CloudClient? Client { get; private set; }
 
@@ -58,6 +68,7 @@ public static class CloudEndpoint
         _handler = handler;
         BaseAddress = client.BaseAddress;
         DataDirectory = dataDirectory;
+        StartProblem = null;
     }
 
     private static string? _adminKey;
@@ -84,6 +95,7 @@ public static class CloudEndpoint
         _handler = null;
         BaseAddress = null;
         DataDirectory = null;
+        StartProblem = null;
     }
 
     /// <summary>A credentials file name for a remote server, from its host and port.</summary>

@@ -54,7 +54,8 @@ public sealed class ConnectionService : Component
     /// <summary>Completes once a probe has found the connection up; starts no probe itself.</summary>
     public async Task WaitForConnection()
     {
-        while (!_isConnected) await EngineClock.Delay(WaitPoll);
+        // A server that could not start is not waited for: the database step says why.
+        while (!_isConnected && CloudEndpoint.StartProblem == null) await EngineClock.Delay(WaitPoll);
     }
 
     /// <summary>One probe: any success status within the request timeout means online.</summary>

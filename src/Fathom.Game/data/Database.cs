@@ -1,5 +1,6 @@
 using Fathom.Cloud.Client;
 using Fathom.Cloud.Client.Documents;
+using Fathom.Cloud.Client.IO;
 using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Data;
@@ -57,6 +58,11 @@ public sealed partial class Database : Component
         try
         {
             Log("Database.Initialize() - Start");
+            if (CloudEndpoint.StartProblem is { } problem)
+            {
+                Fail("Database.Initialize() - The cloud server did not start: " + problem);
+                return;
+            }
             var client = CloudEndpoint.Client;
             var status = client is null
                 ? DependencyStatus.UnavailableInvalidConfiguration
@@ -100,8 +106,7 @@ public sealed partial class Database : Component
             var path = auth.CredentialsPath;
             if (File.Exists(path))
             {
-                var aside = path + ".refused";
-                for (var n = 2; File.Exists(aside); n++) aside = $"{path}.refused-{n}";
+                var aside = DamagedFile.FreeName(path + ".refused");
                 File.Copy(path, aside);
                 LogWarning($"Database: the refused sign-in is kept in {Path.GetFileName(aside)}");
             }

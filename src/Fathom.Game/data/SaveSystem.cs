@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Fathom.Game.Foundation;
+using Fathom.Cloud.Client.IO;
 
 namespace Fathom.Game.Data;
 
@@ -21,16 +22,19 @@ public static class SaveSystem
 
     public static string GetSaveFilePath() => SaveFilePath;
 
+    /// <summary>Preferences are a few hundred bytes; anything far larger is not this file.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static GameData Load()
     {
         try
         {
-            if (!File.Exists(SaveFilePath))
+            if (!RegularFile.Exists(SaveFilePath))
             {
                 EngineLog.Log("Save file not found. Creating new data.");
                 return CreateAndSaveNewData();
             }
-            var text = File.ReadAllText(SaveFilePath);
+            if (ReadOrKeepAside(SaveFilePath) is not { } text) return CreateAndSaveNewData();
             if (string.IsNullOrWhiteSpace(text))
             {
                 EngineLog.LogWarning("Save file is empty. Creating new data.");
@@ -97,23 +101,25 @@ public static class SaveSystem
         return data;
     }
 
+    /// <summary>The file's text, or null when something other than a file of ours stands there (then kept aside).</summary>
+    private static string? ReadOrKeepAside(string path)
+    {
+        try
+        {
+            return new UTF8Encoding(false).GetString(RegularFile.ReadAll(path, MaxFileBytes));
+        }
+        catch (InvalidDataException e)
+        {
+            var keptAs = DamagedFile.KeepAside(path, "damaged", EngineClock.TimeProvider);
+            EngineLog.LogWarning($"Save file cannot be read ({e.Message}); it was kept as {keptAs}. Creating new data.");
+            return null;
+        }
+    }
+
     private static void WriteReplacing(string path, string text)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
-        var temporary = $"{path}.{Guid.NewGuid():N}.tmp";
-        try
-        {
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(new UTF8Encoding(false).GetBytes(text));
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, path, overwrite: true);
-        }
-        finally
-        {
-            if (File.Exists(temporary)) File.Delete(temporary);
-        }
+        PrivateFile.WriteAtomic(path, new UTF8Encoding(false).GetBytes(text));
     }
 }

@@ -20,7 +20,20 @@ public sealed partial class ResourceService
         if (last.IsZero) return (true, FreeGiftRules.Ready);
         var cooldown = GiftSettings.CooldownMinutes;
         var now = await NetworkTime.GetCurrentTime();
-        return FreeGiftRules.Cooldown(MinutesBetween(last, now), cooldown);
+        return FreeGiftRules.Cooldown(MinutesBetween(ClaimCountedAs(last, now), now), cooldown);
+    }
+
+    // A stored claim later than the network time (a bad time answer once stamped it) would lock the gift for good.
+    private (Timestamp Stored, Timestamp CountedAs)? _futureClaim;
+
+    /// <summary>The claim time as the cooldown reads it: a claim in the future counts as the moment it was first seen.</summary>
+    private Timestamp ClaimCountedAs(Timestamp last, Timestamp now)
+    {
+        if (MinutesBetween(last, now) >= 0) return last;
+        if (_futureClaim is { } seen && seen.Stored == last) return seen.CountedAs;
+        _futureClaim = (last, now);
+        _tolviDebug?.LogWarning($"Free gift: the stored claim time {last.ToDateTimeOffset():O} is later than the network time {now.ToDateTimeOffset():O}; it counts as {now.ToDateTimeOffset():O}.", this);
+        return now;
     }
 
     private async Task ClaimGift()

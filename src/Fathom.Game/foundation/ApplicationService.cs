@@ -100,7 +100,10 @@ public sealed class ApplicationService : Component
     private void Fail(StartupStep step, string detail)
     {
         _tolviDebug?.LogError($"Single Code Entry - {step.Name} failed: {detail}", this);
-        Problem = new StartupProblem(step.Name, step.ProblemText, detail);
+        // Lost local data is no network fault: retrying will not help, and the player should know nothing was reset.
+        Problem = CloudEndpoint.StartProblem == null
+            ? new StartupProblem(step.Name, step.ProblemText, detail)
+            : new StartupProblem(step.Name, StartupProblem.MissingDataText, detail, StartupProblem.MissingDataHint);
         ProblemChanged?.Invoke(Problem);
     }
 

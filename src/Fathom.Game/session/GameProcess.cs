@@ -61,8 +61,12 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
             process.Session = GameSceneBuilder.Build(options.Scene);
             // Before the first frame, so the first probe already knows the address.
             process._cloud = cloudStart.GetAwaiter().GetResult();
-            Database.Configure(process._cloud.Address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
-            CloudEndpoint.UseAdminKey(process._cloud.AdminKey);
+            if (process._cloud.Address is { } address)
+            {
+                Database.Configure(address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
+                CloudEndpoint.UseAdminKey(process._cloud.AdminKey);
+            }
+            else CloudEndpoint.Unavailable(process._cloud.Problem ?? "the cloud server did not start");
             options.Install?.Invoke(process.Session);
             if (options.HeadlessStep is { } step)
             {

@@ -1,5 +1,5 @@
 using Fathom.Cloud.Auth;
-using Fathom.Cloud.Client.IO;
+using Fathom.Cloud.Stores;
 
 namespace Fathom.Server.Commands;
 
@@ -18,10 +18,10 @@ internal static class KeyCommands
             if (directory is not null)
                 Directory.CreateDirectory(directory);
         }
-        bool adminCreated = !File.Exists(adminKeyFile) && PrivateFile.TryCreate(adminKeyFile, System.Text.Encoding.UTF8.GetBytes(AdminKey.Generate() + "\n"));
-        bool existed = File.Exists(signingKeysFile);
-        var ring = SigningKeyRing.LoadOrCreate(signingKeysFile);
-        AdminKey.Load(adminKeyFile);
+        bool adminCreated = !File.Exists(adminKeyFile) || AdminKey.IsBlank(adminKeyFile);
+        AdminKey.LoadOrCreate(adminKeyFile);
+        bool existed = File.Exists(signingKeysFile) && new FileInfo(signingKeysFile).Length > 0;
+        var ring = SigningKeyRing.LoadOrCreate(signingKeysFile, everSigned: StoreIdentity.WasInUse(KeyFiles.StoreMarkerFile(signingKeysFile)));
         await output.WriteLineAsync(adminCreated ? $"Created admin key file {adminKeyFile}." : $"Kept the existing admin key file {adminKeyFile}.").ConfigureAwait(false);
         await output.WriteLineAsync(existed
             ? $"Kept the existing signing key file {signingKeysFile} (current key {ring.CurrentKeyId})."

@@ -1,4 +1,5 @@
 using Fathom.Cloud.Auth;
+using Fathom.Cloud.Stores;
 
 namespace Fathom.Server.Commands;
 
@@ -7,6 +8,10 @@ internal static class KeyFiles
 {
     public static string DefaultSigningKeysFile(string adminKeyFile) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(adminKeyFile)) ?? ".", "signing-keys.json");
+
+    /// <summary>The marker of the store these keys served, beside the signing key file.</summary>
+    public static string StoreMarkerFile(string signingKeysFile) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(signingKeysFile)) ?? ".", StoreIdentity.MarkerFileName);
 
     public static AdminKey LoadAdminKey(string path)
     {
@@ -26,6 +31,6 @@ internal static class KeyFiles
     public static string ReadAdminKeyText(string path)
     {
         LoadAdminKey(path);
-        return File.ReadAllText(path).Trim();
+        return AdminKey.ReadKeyText(path);
     }
 }

@@ -9,10 +9,13 @@ namespace Fathom.Server.Commands;
 /// <summary>serve: runs the server until the token is cancelled (Ctrl+C or SIGTERM in the host).</summary>
 internal static class ServeCommand
 {
+    public const string InitializeFlag = "--initialize";
+
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
-        var a = new CommandArguments(args, "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
-            "known-proxy", "log-format");
+        bool initialize = args.Contains(InitializeFlag);
+        var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
+            "known-proxy", "log-format", "max-connections", "max-connections-per-address", "idle-timeout", "event-quota");
         a.ExpectPositional(0, "no arguments besides the options");
         var knownProxies = ServeOptions.ParseProxies(a.Get("known-proxy"));
         var logFormat = ServeOptions.ParseLogFormat(a.Get("log-format"));
@@ -34,6 +37,10 @@ internal static class ServeCommand
             KnownProxies = knownProxies,
             ConfigureLogging = logging => ServeOptions.ConfigureLogging(logging, logFormat),
             MapExtraEndpoints = OperatorConsole.Map,
+            Connections = ParseConnections(a),
+            EventQuota = ParseQuota(a.Get("event-quota")),
+            StoreMarkerPath = KeyFiles.StoreMarkerFile(signingKeysFile),
+            Initialize = initialize,
         };
         CloudServer server;
         try
@@ -75,6 +82,40 @@ internal static class ServeCommand
             throw new UsageException($"The store file {file} does not exist.");
         return File.ReadLines(file!).Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith('#'))
                ?? throw new UsageException($"The store file {file} is empty.");
+    }
+
+    /// <summary>The file limit's defaults, each overridden by its option.</summary>
+    private static ConnectionLimits ParseConnections(CommandArguments a)
+    {
+        var defaults = ConnectionLimits.ForThisProcess(perAddress: true);
+        int max = ParseCount(a.Get("max-connections"), "max-connections") ?? defaults.MaxConnections;
+        string? perAddressText = a.Get("max-connections-per-address");
+        int? perAddress = perAddressText == "off" ? null
+            : ParseCount(perAddressText, "max-connections-per-address") ?? Math.Min(max, defaults.MaxConnectionsPerAddress ?? max);
+        int? idleSeconds = ParseCount(a.Get("idle-timeout"), "idle-timeout");
+        return new ConnectionLimits(max, perAddress, idleSeconds is { } s ? TimeSpan.FromSeconds(s) : defaults.IdleTimeout);
+    }
+
+    /// <summary>EVENTS:BYTES per user and UTC day, e.g. 10000:2097152, or "off".</summary>
+    private static EventQuotaSettings ParseQuota(string? text)
+    {
+        if (text is null)
+            return EventQuotaSettings.Default;
+        if (text == "off")
+            return EventQuotaSettings.Unlimited;
+        string[] parts = text.Split(':');
+        if (parts.Length == 2 && ParseCount(parts[0], "event-quota") is { } events && long.TryParse(parts[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long bytes) && bytes >= 1)
+            return new EventQuotaSettings(events, bytes);
+        throw new UsageException("--event-quota is EVENTS:BYTES per user and day (e.g. 10000:2097152) or 'off'.");
+    }
+
+    private static int? ParseCount(string? text, string option)
+    {
+        if (text is null)
+            return null;
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1_000_000)
+            return n;
+        throw new UsageException($"--{option} is a whole number from 1 to 1000000, not '{text}'.");
     }
 
     /// <summary>BURST:PER_SECOND, e.g. 60:10, or "off".</summary>

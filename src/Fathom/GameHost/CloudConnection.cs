@@ -1,4 +1,5 @@
 using Fathom.Cloud;
+using Fathom.Cloud.Stores;
 using Fathom.Game.Data;
 using Fathom.Game.Session;
 
@@ -17,10 +18,19 @@ public static class CloudConnection
             return _ => Task.FromResult(new GameCloud(remote) { CredentialsFileName = CloudEndpoint.CredentialsFileFor(remote) });
         return clock => Task.Run(async () =>
         {
-            var server = await EmbeddedCloud.StartAsync(dataDirectory, seedDirectory,
-                new EmbeddedCloudOptions { TimeProvider = clock, ConfigureLogging = GameLog.ServerLogging(debug) }).ConfigureAwait(false);
+            EmbeddedCloud server;
+            try
+            {
+                server = await EmbeddedCloud.StartAsync(dataDirectory, seedDirectory,
+                    new EmbeddedCloudOptions { TimeProvider = clock, ConfigureLogging = GameLog.ServerLogging(debug) }).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is StoreIdentityException or InvalidDataException or IOException or UnauthorizedAccessException)
+            {
+                // Starting over here would hand the player an empty record: the game shows why instead.
+                return new GameCloud(null) { Problem = e.Message };
+            }
             // The game runs this server, so it may act as its operator (the debug settings template).
-            var adminKey = File.ReadLines(server.AdminKeyPath).FirstOrDefault();
+            var adminKey = Fathom.Cloud.Auth.AdminKey.ReadKeyText(server.AdminKeyPath);
             return new GameCloud(server.BaseAddress) { Owner = server, AdminKey = adminKey };
         });
     }

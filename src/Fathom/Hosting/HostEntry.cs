@@ -40,6 +40,12 @@ public static class HostEntry
             || (options.ReportPath is { } report && !TryCreateDirectory("--report", Path.GetDirectoryName(report)!, error)))
             return ExitUsage;
 
+        using var held = DataDirectoryLock.TryTake(options.DataDir);
+        if (held is null)
+        {
+            error.WriteLine($"Fathom: the game is already running with the data directory '{options.DataDir}'; close it first, or give this one another --data-dir.");
+            return ExitFailure;
+        }
         return runHost(options);
     }
 

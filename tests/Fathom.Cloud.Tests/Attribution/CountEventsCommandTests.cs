@@ -47,6 +47,22 @@ public sealed class CountEventsCommandTests : IAsyncLifetime
             """.ReplaceLineEndings("\n"), run.Output);
     }
 
+    [Theory]
+    [InlineData("{0}\nkept by the night shift\n")]
+    [InlineData("  {0}  \r\nsecond line\r\n")]
+    [InlineData("{0}\n\n{0}-old\n")]
+    public async Task OnlyTheKeyFilesFirstLineIsTheKey(string form)
+    {
+        string file = _cloud.Directory.File("noted.key");
+        File.WriteAllText(file, string.Format(System.Globalization.CultureInfo.InvariantCulture, form, _cloud.AdminKeyText));
+
+        var run = await RunAsync(file);
+
+        Assert.True(run.Code == 0, run.Errors);
+        Assert.EndsWith("events under 0 names.\n", run.Output);
+        Assert.Equal(_cloud.AdminKeyText, Fathom.Cloud.Auth.AdminKey.ReadKeyText(file));
+    }
+
     [Fact]
     public async Task AWrongKeyFailsWithoutShowingIt()
     {

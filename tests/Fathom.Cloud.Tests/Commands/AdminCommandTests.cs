@@ -115,5 +115,20 @@ public sealed class AdminCommandTests : IAsyncLifetime
         Assert.False(File.Exists(_cloud.Directory.File("nope.key")));
     }
 
+    [Theory]
+    [InlineData("--max-connections", "0")]
+    [InlineData("--max-connections", "many")]
+    [InlineData("--max-connections-per-address", "-3")]
+    [InlineData("--idle-timeout", "1.5")]
+    public async Task ServeRefusesConnectionLimitsThatAreNotWholeNumbers(string option, string value)
+    {
+        string keys = _cloud.Directory.File("limits.key");
+        Assert.Equal(0, (await RunAsync("init-keys", "--admin-key-file", keys)).Code);
+        var run = await RunAsync("serve", "--store", "sqlite:" + _cloud.Directory.File("x.db"), "--admin-key-file", keys, option, value);
+        Assert.Equal(2, run.Code);
+        Assert.Contains($"{option} is a whole number", run.Errors);
+        Assert.False(File.Exists(_cloud.Directory.File("x.db")));
+    }
+
     private static Fathom.Cloud.Auth.SigningKeyRing SigningKeyRingFile(string path) => Fathom.Cloud.Auth.SigningKeyRing.Load(path);
 }

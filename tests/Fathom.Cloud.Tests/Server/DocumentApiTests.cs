@@ -37,6 +37,9 @@ public sealed class DocumentApiTests : IAsyncLifetime
     public Task WritesNamingAReadVersionRefuseNewerOnes() => ServerScenarios.WritesNamingAReadVersionRefuseNewerOnesAsync(_cloud);
 
     [Fact]
+    public Task ResentWritesOfAwkwardDoublesSucceed() => ServerScenarios.ResentWritesOfAwkwardDoublesSucceedAsync(_cloud);
+
+    [Fact]
     public async Task EveryAnswerCarriesTheServersDate()
     {
         var user = await _cloud.SignInAsync();

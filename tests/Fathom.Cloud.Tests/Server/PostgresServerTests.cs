@@ -29,4 +29,12 @@ public sealed class PostgresServerTests
         await using var cloud = await CloudHarness.StartAsync(store: _ => new PostgresDocumentStore(database.ConnectionString));
         await ServerScenarios.WritesNamingAReadVersionRefuseNewerOnesAsync(cloud);
     }
+
+    [SkippableFact]
+    public async Task ResentWritesOfAwkwardDoublesSucceed()
+    {
+        await using var database = await PostgresTestDatabase.CreateOrSkipAsync();
+        await using var cloud = await CloudHarness.StartAsync(store: _ => new PostgresDocumentStore(database.ConnectionString));
+        await ServerScenarios.ResentWritesOfAwkwardDoublesSucceedAsync(cloud);
+    }
 }

@@ -124,6 +124,30 @@ public static class ServerScenarios
         Assert.Equal(second.ETag, final.ETag);
     }
 
+    /// <summary>
+    /// Doubles that a decimal store prints in another notation: a create and a save sent again after a lost
+    /// answer still succeed, and a save naming the tag of the version it read lands.
+    /// </summary>
+    public static async Task ResentWritesOfAwkwardDoublesSucceedAsync(CloudHarness cloud)
+    {
+        var (uid, token) = await cloud.SignInAsync();
+        string auth = "Bearer " + token, path = CloudHarness.DocumentPath("UserData", uid);
+        var values = Stores.DocumentStoreContract.AwkwardDoubles;
+        string Body(int round) => "{\"fields\": {" + string.Join(", ", values.Select((v, i) =>
+            $"\"d{i}\": {{\"doubleValue\": {v.ToString("R", System.Globalization.CultureInfo.InvariantCulture)}}}")) + $", \"round\": {{\"integerValue\": \"{round}\"}}}}}}";
+
+        var created = await cloud.SendAsync(HttpMethod.Put, path, auth, Body(1), noneMatch: "*");
+        Assert.Equal(200, created.Status);
+        Assert.Equal(200, (await cloud.SendAsync(HttpMethod.Put, path, auth, Body(1), noneMatch: "*")).Status);
+        var read = await cloud.GetAsync("UserData", uid, auth);
+        Assert.Equal(created.ETag, read.ETag);
+
+        var saved = await cloud.SendAsync(HttpMethod.Put, path, auth, Body(2), read.ETag);
+        Assert.Equal(200, saved.Status);
+        Assert.Equal(200, (await cloud.SendAsync(HttpMethod.Put, path, auth, Body(2), read.ETag)).Status);
+        Assert.Equal(200, (await cloud.SendAsync(HttpMethod.Put, path, auth, Body(3), saved.ETag)).Status);
+    }
+
     public static void AssertJsonEqual(string expected, string actual) =>
         Assert.True(JsonNode.DeepEquals(JsonNode.Parse(expected), JsonNode.Parse(actual)), $"Expected {expected}\nbut got {actual}");
 }

@@ -99,6 +99,35 @@ public abstract class DocumentStoreContract
             Assert.Equal($$$"""{"n":{"integerValue":"{{{i}}}"}}""", await store.GetAsync(keys[i]));
     }
 
+    /// <summary>Doubles a decimal store prints in another notation than .NET does: tiny, huge, signed zero, the extremes.</summary>
+    public static readonly double[] AwkwardDoubles =
+    [
+        1e-5, 9.99e-5, 1e-4, 1.25e-7, 1e-300, double.Epsilon, 1e20, 1e21, 1.5e21, 2.5e300, double.MaxValue, -double.MaxValue,
+        -0.0, 0.0, 0.1, -123.456, 1.0 / 3, 12345678901234567890.0, -7e-310,
+    ];
+
+    [SkippableFact]
+    public async Task AwkwardDoublesComeBackInTheTextTheyWereWrittenIn()
+    {
+        await using var lease = await OpenAsync();
+        var store = lease.Store;
+        for (int i = 0; i < AwkwardDoubles.Length; i++)
+        {
+            double value = AwkwardDoubles[i];
+            var key = new DocumentKey("UserData", $"doubles{i}");
+            string written = System.Text.Encoding.UTF8.GetString(Fathom.Cloud.Client.Values.TypedJson.WriteFields(
+                new Dictionary<string, object?> { ["v"] = value, ["list"] = new List<object?> { value, 1L } }));
+
+            Assert.True(await store.PutIfAbsentAsync(key, written));
+            string? read = await store.GetAsync(key);
+            Assert.True(written == read, $"{value:R} was written as {written} and read back as {read}");
+            // A save naming the version it read finds that very version.
+            Assert.True(await store.ReplaceIfAsync(key, read!, written), $"{value:R}: the stored text does not match itself");
+            var fields = Fathom.Cloud.Client.Values.TypedJson.ReadDocument(System.Text.Encoding.UTF8.GetBytes("{\"fields\":" + read + "}"));
+            Assert.Equal(value, Assert.IsType<double>(fields["v"]));
+        }
+    }
+
     [SkippableFact]
     public async Task ConcurrentWritersToDifferentDocumentsAllLand()
     {

@@ -39,7 +39,8 @@ public sealed class CloudHarness : IAsyncDisposable
         RateLimitSettings? userRateLimit = null,
         SigningKeyRing? signingKeys = null,
         Func<TempDirectory, IDocumentStore>? store = null,
-        TempDirectory? directory = null)
+        TempDirectory? directory = null,
+        EventQuotaSettings? eventQuota = null)
     {
         bool ownsDirectory = directory is null;
         directory ??= new TempDirectory();
@@ -54,6 +55,7 @@ public sealed class CloudHarness : IAsyncDisposable
             TimeProvider = time,
             UserRateLimit = userRateLimit ?? RateLimitSettings.Unlimited,
             SignInRateLimit = RateLimitSettings.Unlimited,
+            EventQuota = eventQuota ?? EventQuotaSettings.Unlimited,
         });
         return new CloudHarness(server, directory, ownsDirectory, time, adminKey, documents);
     }

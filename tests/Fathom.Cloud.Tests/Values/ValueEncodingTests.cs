@@ -44,6 +44,21 @@ public sealed class ValueEncodingTests
     }
 
     [Theory]
+    [InlineData(1e-5, "0.00001")]
+    [InlineData(-2.5e-7, "-0.00000025")]
+    [InlineData(1.5e21, "1500000000000000000000")]
+    [InlineData(-0.0, "0")]
+    [InlineData(2.0, "2")]
+    [InlineData(0.1, "0.1")]
+    [InlineData(123.456, "123.456")]
+    public void A_double_is_written_in_plain_decimals_without_an_exponent_or_a_signed_zero(double value, string text)
+    {
+        Assert.Equal(text, CanonicalNumber.Format(value));
+        Assert.Equal(value, double.Parse(text, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal($$$"""{"v":{"doubleValue":{{{text}}}}}""", Encoding.UTF8.GetString(TypedJson.WriteFields(new Dictionary<string, object?> { ["v"] = value })));
+    }
+
+    [Theory]
     [InlineData("[1]", "JSON object")]
     [InlineData("""{"a": 9223372036854775808}""", "64-bit")]
     [InlineData("""{"a": 1, "a": 2}""", "twice")]

@@ -62,6 +62,33 @@ public sealed class HostEntryTests : IDisposable
     }
 
     [Fact]
+    public void A_second_game_on_the_same_data_directory_says_so_and_exits_1_touching_nothing()
+    {
+        var data = Path.Combine(_root, "data");
+        var inner = new StringWriter();
+        var innerRan = false;
+        var before = Array.Empty<string>();
+        var innerCode = -1;
+        var outer = HostEntry.Run(["--data-dir", data], _out, _err, _ => null, _ =>
+        {
+            File.WriteAllText(Path.Combine(data, "Fathom.json"), "{}");
+            before = Snapshot(data);
+            innerCode = HostEntry.Run(["--data-dir", data], TextWriter.Null, inner, _ => null, _ => { innerRan = true; return 0; });
+            return 7;
+        });
+
+        Assert.Equal((7, HostEntry.ExitFailure, false), (outer, innerCode, innerRan));
+        Assert.Contains($"the game is already running with the data directory '{data}'", inner.ToString());
+        Assert.Equal(before, Snapshot(data));
+        // Once the first game is gone the directory is free again.
+        Assert.Equal(7, Run("--data-dir", data));
+    }
+
+    private static string[] Snapshot(string directory) =>
+        Directory.GetFiles(directory).Where(f => Path.GetFileName(f) != DataDirectoryLock.FileName)
+            .Order(StringComparer.Ordinal).Select(f => $"{Path.GetFileName(f)}:{File.ReadAllText(f)}").ToArray();
+
+    [Fact]
     public void A_data_directory_that_cannot_be_created_exits_2_naming_the_option()
     {
         var blocker = Path.Combine(_root, "file");

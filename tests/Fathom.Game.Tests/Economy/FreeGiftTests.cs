@@ -68,6 +68,22 @@ public class FreeGiftTests
         Assert.Equal(minutesAgo is null ? 0 : 1, server.Count("time"));
     }
 
+    [Fact]
+    public async Task A_claim_stamped_in_the_future_counts_as_the_time_it_was_first_seen_so_the_gift_unlocks()
+    {
+        var times = new Queue<string>(["Mon, 01 Jan 2024 12:00:00 GMT", "Mon, 01 Jan 2024 14:00:00 GMT", "Mon, 01 Jan 2024 16:00:01 GMT"]);
+        using var server = new ScriptedHttpServer((path, _) => new Reply(200, Date: times.Count > 1 ? times.Dequeue() : times.Peek()));
+        var user = Tuning.User();
+        user.Features!.LastDailyGiftClaim = Timestamp.FromDateTimeOffset(new DateTimeOffset(2122, 3, 4, 5, 6, 7, TimeSpan.Zero));
+        using var scene = SceneOn(server, user, Tuning.Settings());
+
+        var answers = new List<(bool, string)>();
+        for (var i = 0; i < 3; i++) answers.Add(await scene.Run(() => scene.Resources.CanClaimFreeGift()));
+
+        Assert.Equal([(false, "04:00:00"), (false, "02:00:00"), (true, FreeGiftRules.Ready)], answers);
+        Assert.Single(scene.Log.Entries, e => e.Level == LogLevel.Warning && e.Text.Contains("is later than the network time", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(240, 90.5, false, "02:29:30")]
     [InlineData(240, 239.99, false, "00:00:00")] // under a second left

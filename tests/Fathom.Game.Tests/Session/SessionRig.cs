@@ -25,7 +25,8 @@ internal sealed class SessionRig : IAsyncDisposable
     }
 
     /// <summary>Builds a new scene on the same data directory, as a second start of the game does.</summary>
-    public void Launch()
+    /// <param name="cloudProblem">Launches as a game whose cloud server refused to start, for this reason.</param>
+    public void Launch(string? cloudProblem = null)
     {
         Process?.Dispose();
         Process = GameProcess.Start(new GameProcessOptions
@@ -33,7 +34,9 @@ internal sealed class SessionRig : IAsyncDisposable
             Clock = Clock,
             LogSinks = [Log],
             // The rig keeps the server across launches, as a server outlives a game.
-            Cloud = _ => Task.FromResult(new GameCloud(Cloud.Address) { Handler = Cloud.Router }),
+            Cloud = _ => Task.FromResult(cloudProblem != null
+                ? new GameCloud(null) { Problem = cloudProblem }
+                : new GameCloud(Cloud.Address) { Handler = Cloud.Router }),
             Scene = new GameSceneOptions
             {
                 AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),

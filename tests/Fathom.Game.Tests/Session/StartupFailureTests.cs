@@ -1,4 +1,5 @@
 using Fathom.Engine.UI;
+using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Session;
@@ -42,5 +43,20 @@ public class StartupFailureTests
         foreach (var line in new[] { "Initializing Application", "Connection Established", "Database Initialized",
                      "TenjinService Initialized", "CMPService Initialized", "ApplovinService Initialized" })
             Assert.Equal(1, Count(rig, "Single Code Entry - " + line));
+    }
+
+    [Fact]
+    public async Task A_cloud_server_that_refused_to_start_is_a_start_up_problem_not_a_new_player()
+    {
+        await using var rig = await SessionRig.StartAsync(launch: false);
+        rig.Launch(cloudProblem: "The store has lost the data it held (store-identity.json remembers store 0123)");
+        rig.Host.StepUntil(() => rig.Session.Application.Problem != null, maxFrames: 600, what: "a start-up problem");
+
+        Assert.Equal("database", rig.Session.Application.Problem!.Step);
+        Assert.Contains("lost the data it held", rig.Session.Application.Problem.Detail);
+        Assert.True(rig.Visible("StartupProblem"));
+        Assert.Equal(StartupProblem.MissingDataText + "\n" + StartupProblem.MissingDataHint, rig.Session.StartupProblem._message!.Content);
+        Assert.Equal(0, Count(rig, "User data not found. Creating new user data..."));
+        Assert.Equal(0, Count(rig, "Single Code Entry - Database Initialized"));
     }
 }

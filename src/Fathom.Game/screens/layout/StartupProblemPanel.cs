@@ -27,7 +27,7 @@ public sealed class StartupProblemPanel : Component
 
     private void Show(StartupProblem? problem)
     {
-        if (_message != null && problem != null) _message.Content = problem.Text + "\nCheck your connection, then try again.";
+        if (_message != null && problem != null) _message.Content = problem.Text + "\n" + problem.Hint;
         _panel?.SetActive(problem != null);
     }
 

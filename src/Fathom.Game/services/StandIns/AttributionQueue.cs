@@ -13,6 +13,9 @@ public sealed class AttributionQueue
     public const string FileName = "attribution-queue.json";
     public const string RefusedFileName = "attribution-refused.json";
 
+    /// <summary>Far above what a player who stays offline for months queues; a larger file is not ours.</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly List<AttributionEvent> _events;
     private readonly TimeProvider _time;
 
@@ -68,32 +71,23 @@ public sealed class AttributionQueue
     private static List<AttributionEvent> Load(string path, TimeProvider time, out string? problem)
     {
         problem = null;
-        if (!File.Exists(path)) return new List<AttributionEvent>();
+        if (!RegularFile.Exists(path)) return new List<AttributionEvent>();
         try
         {
             return ReadList(path);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
-            var keptAs = FreeName($"{path}.damaged-{time.GetUtcNow():yyyyMMddHHmmss}");
-            File.Move(path, keptAs);
+            var keptAs = DamagedFile.KeepAside(path, "damaged", time);
             var what = path.EndsWith(RefusedFileName, StringComparison.Ordinal) ? "The file of refused attribution events" : "The attribution queue";
             problem = $"{what} {path} could not be read ({e.Message}); it was kept as {keptAs}.";
             return new List<AttributionEvent>();
         }
     }
 
-    // An earlier damaged copy is never replaced.
-    private static string FreeName(string name)
-    {
-        var free = name;
-        for (var n = 2; File.Exists(free); n++) free = $"{name}-{n}";
-        return free;
-    }
-
     private static List<AttributionEvent> ReadList(string path)
     {
-        var list = JsonSerializer.Deserialize<List<AttributionEvent>>(File.ReadAllBytes(path))
+        var list = JsonSerializer.Deserialize<List<AttributionEvent>>(RegularFile.ReadAll(path, MaxFileBytes))
                    ?? throw new InvalidDataException("it is empty");
         if (list.Any(e => e is null || string.IsNullOrEmpty(e.Id) || string.IsNullOrEmpty(e.Name) || e.Value is null))
             throw new InvalidDataException("it holds an event without id, name or value");

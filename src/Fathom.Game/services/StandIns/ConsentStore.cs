@@ -15,10 +15,10 @@ public sealed class ConsentStore(string dataDirectory)
     /// <summary>The stored answer (true: accepted), null when none was stored; throws <see cref="InvalidDataException"/> for a damaged file.</summary>
     public bool? Read()
     {
-        if (!File.Exists(Path)) return null;
+        if (!RegularFile.Exists(Path)) return null;
         try
         {
-            var record = JsonSerializer.Deserialize<Record>(File.ReadAllBytes(Path));
+            var record = JsonSerializer.Deserialize<Record>(ReadRegular());
             return record?.choice switch
             {
                 Accepted => true,
@@ -29,6 +29,18 @@ public sealed class ConsentStore(string dataDirectory)
         catch (JsonException e)
         {
             throw new InvalidDataException($"{Path} is not valid JSON: {e.Message}", e);
+        }
+    }
+
+    private byte[] ReadRegular()
+    {
+        try
+        {
+            return RegularFile.ReadAll(Path, 64 * 1024);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"{Path} cannot be read: {e.Message}", e);
         }
     }
 

@@ -18,6 +18,7 @@ public static class Forgery
         "changed signature", "foreign key", "alg none", "alg none signed", "alg HS512", "alg hs256", "alg RS256",
         "unknown kid", "no kid", "truncated", "extra segment", "over long", "wrong admin key", "admin key cut short",
         "admin key with more", "admin without key", "two credentials", "empty payload", "payload not json", "uid not a name",
+        "padded signature", "space in signature", "tab in signature", "stray bits in signature",
     ];
 
     /// <summary>The header value for <paramref name="kind"/>, or null for no header at all.</summary>
@@ -56,6 +57,10 @@ public static class Forgery
             "empty payload" => "Bearer " + Sign(Header("HS256", RandomKid(ring)), "", RandomNumberGenerator.GetBytes(32)),
             "payload not json" => $"Bearer {parts[0]}.{Base64Url.EncodeToString("uid=x"u8)}.{parts[2]}",
             "uid not a name" => $"Bearer {parts[0]}.{Payload(new { uid = "../" + victimUid, iat = 0 })}.{parts[2]}",
+            "padded signature" => $"Bearer {token}=",
+            "space in signature" => $"Bearer {parts[0]}.{parts[1]}.{parts[2][..10]} {parts[2][10..]}",
+            "tab in signature" => $"Bearer {parts[0]}.{parts[1]}.{parts[2][..10]}\t{parts[2][10..]}",
+            "stray bits in signature" => $"Bearer {parts[0]}.{parts[1]}.{parts[2][..^1]}{StrayBits(parts[2][^1])}",
             _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
         };
     }
@@ -80,6 +85,13 @@ public static class Forgery
         int at = random.Next(signature.Length - 1);
         char replacement = signature[at] == 'A' ? 'B' : 'A';
         return signature[..at] + replacement + signature[(at + 1)..];
+    }
+
+    // 32 bytes take 43 characters, the last of which carries two unused bits: setting one decodes to the same bytes.
+    private static char StrayBits(char last)
+    {
+        const string alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789-_";
+        return alphabet[alphabet.IndexOf(last) ^ 1];
     }
 
     private static string RandomText(Random random, int length)

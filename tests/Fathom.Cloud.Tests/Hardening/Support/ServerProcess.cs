@@ -27,18 +27,23 @@ public sealed partial class ServerProcess : IAsyncDisposable
     /// <summary>Everything the server wrote to its console so far.</summary>
     public string Output => string.Join("\n", _output);
 
-    public static async Task<ServerProcess> StartAsync(string store, string adminKeyFile)
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>With <paramref name="fileLimit"/>, under prlimit with that many open files at most.</summary>
+    public static async Task<ServerProcess> StartAsync(string store, string adminKeyFile, int? fileLimit = null, params string[] options)
     {
         string server = Path.Combine(AppContext.BaseDirectory, "Fathom.Server.dll");
         Assert.True(File.Exists(server), $"Fathom.Server was not built next to the tests: {server}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(fileLimit is null ? dotnet : "prlimit")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { server, "serve", "--store", store, "--admin-key-file", adminKeyFile, "--urls", "http://127.0.0.1:0", "--user-rate-limit", "off" })
+        string[] limit = fileLimit is { } n ? [$"--nofile={n}:{n}", "--", dotnet] : [];
+        foreach (string arg in limit.Concat([server, "serve", "--store", store, "--admin-key-file", adminKeyFile, "--urls", "http://127.0.0.1:0", "--user-rate-limit", "off", .. options]))
             start.ArgumentList.Add(arg);
 
         var output = new ConcurrentQueue<string>();
