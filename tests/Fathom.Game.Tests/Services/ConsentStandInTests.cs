@@ -127,7 +127,8 @@ public class ConsentStandInTests
         Assert.False(launch.Tool.Dialog.IsShowing);
         Assert.Equal(changed, launch.Tool.Store.Read());
         Assert.Equal(changed, ads.Personalised);
-        launch.S.StepUntil(() => { lock (transport.Batches) return transport.Batches.SelectMany(b => b).Any(e => e.Name == AttributionStandIn.ConsentEvent); }, "the answer to reach attribution");
+        // The delivery hops through the thread pool, which frames do not wait for: the wall clock bounds this wait.
+        launch.S.StepUntil(() => { lock (transport.Batches) return transport.Batches.SelectMany(b => b).Any(e => e.Name == AttributionStandIn.ConsentEvent); }, "the answer to reach attribution", int.MaxValue);
         Assert.Equal(changed ? ConsentStore.Accepted : ConsentStore.Rejected,
             transport.Batches.SelectMany(b => b).Single(e => e.Name == AttributionStandIn.ConsentEvent).Value);
     }
