@@ -86,7 +86,12 @@ public static class GameSceneBuilder
         var parts = new UiParts(scene, atlas);
         var problem = SessionPanels.StartupProblem(scene, parts, application);
         var pause = SessionPanels.Pause(scene, parts);
-        if (options.DebugKeys) scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
+        scene.CreateObject("KeyboardSubmit").AddComponent(new Engine.UI.KeyboardSubmit { ButtonNames = PrimaryButtons.Names });
+        if (options.DebugKeys)
+        {
+            scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
+            scene.CreateObject("HookTrace").AddComponent<HookTrace>();
+        }
 
         scene.Activate();
         return new GameSession
