@@ -27,7 +27,7 @@ internal sealed class SessionRig : IAsyncDisposable
     }
 
     /// <summary>Builds a new scene on the same data directory, as a second start of the game does.</summary>
-    public void Launch()
+    public void Launch(bool? consentAnswer = true)
     {
         Cloud.Configure();
         Session = GameSceneBuilder.Build(new GameSceneOptions
@@ -35,7 +35,7 @@ internal sealed class SessionRig : IAsyncDisposable
             AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
             DataDirectory = DataDirectory,
             Seed = 7,
-            ConsentAnswer = true,
+            ConsentAnswer = consentAnswer,
             AdNetwork = new AdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.1), LoadDelay = TimeSpan.FromSeconds(0.2), FillRate = 1 },
         });
         Host = new HeadlessHost(Session.Scene, 1f / 60f, Clock) { RequestWaitLimit = TimeSpan.FromSeconds(10) };

@@ -70,7 +70,9 @@ internal static class MenuScreens
             icon: Gift, size: 56);
         p.Image(gift.Transform, "FreeGiftAdMark", AdPlay, 560 - 26, 20, 64, 64);
         e.Menu.BtnWatchFreeGift = gift;
-        var cooldown = p.Bright(t, "FreeGiftCooldown", "--:--:--", Width / 2, 1400, 560, 56, 42);
+        // On a pill of its own, without an outline: at this size outlined dashes and colons run into a chain.
+        var timerPill = p.Pill(t, "FreeGiftCooldownPill", Width / 2, 1402, 300, 68, Palette.Navy.WithAlpha(0.4f)).Transform;
+        var cooldown = p.Label(timerPill, "FreeGiftCooldown", "--:--:--", 150, 34, 280, 60, 44, Color.White);
         cooldown.Tabular = true;
         e.Menu.FreeGiftCooldown = cooldown;
 
