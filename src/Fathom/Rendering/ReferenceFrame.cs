@@ -41,12 +41,21 @@ public sealed class ReferenceFrame : IDisposable
 
     public void End() => _device.SetRenderTarget(null);
 
-    /// <summary>Draws the finished target into the back buffer, centred between black bars.</summary>
+    /// <summary>
+    /// Draws the finished target into the back buffer, centred; the bars beside it continue the scene (its edge
+    /// rows and columns stretched outward), so the sky and water reach the window's edges.
+    /// </summary>
     public void Present(SpriteBatch batch)
     {
+        var pp = _device.PresentationParameters;
+        var d = Letterbox.Destination;
         _device.Clear(Color.Black);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var (bar, edge) in LetterboxBars.Of(d, pp.BackBufferWidth, pp.BackBufferHeight, Width, Height))
+            batch.Draw(Target, bar, edge, Color.White);
+        batch.End();
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(Target, Letterbox.Destination, Color.White);
+        batch.Draw(Target, d, Color.White);
         batch.End();
     }
 

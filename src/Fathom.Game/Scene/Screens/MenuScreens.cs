@@ -82,9 +82,10 @@ internal static class MenuScreens
     /// <summary>A currency counter on a pill: the coin inline, then the grouped amount.</summary>
     public static Text CurrencyCounter(UiParts p, Transform parent, string name, float cy, float width = 460)
     {
-        var pill = p.Pill(parent, name + "Pill", Width / 2, cy, width, 116);
+        var pill = p.HudPill(parent, name + "Pill", Width / 2, cy, width, 116);
         var text = p.Bright(pill.Transform, name, UIView.CurrencyText(0), width / 2, 58, width - 40, 100, Counter, TextFont.Display);
         text.Tabular = true;
+        text.ShrinkToFit = true;
         return text;
     }
 
@@ -99,9 +100,11 @@ internal static class MenuScreens
         p.Label(badge, key + "LevelCaption", "LEVEL", 96, 35, 150, 60, 36, Palette.Navy.WithAlpha(0.75f));
         var level = p.Label(badge, key + "Level", "1", 220, 35, 120, 64, 52, font: TextFont.Display);
         level.Tabular = true;
+        level.ShrinkToFit = true;
         var buy = p.Button(card, buttonName, ButtonColor.Yellow, w / 2, 370, w - 72, 140, onBuy).Transform;
         var cost = p.Label(buy, key + "Cost", UIView.CurrencyTag + "0", (w - 72) / 2, 64, w - 112, 90, 58, font: TextFont.Display);
         cost.Tabular = true;
+        cost.ShrinkToFit = true;
         return (level, cost);
     }
 

@@ -18,10 +18,11 @@ internal static class RunScreens
         e.Canvas.Level = canvas;
         var t = canvas.Transform;
         e.Level.LevelCurrency = MenuScreens.CurrencyCounter(p, t, "LevelCurrency", 96);
-        var gauge = p.Pill(t, "DepthGauge", Margin + 130, 290, 260, 176).Transform;
-        p.Bright(gauge, "DepthCaption", "DEPTH", 130, 40, 220, 44, 34);
+        var gauge = p.HudPill(t, "DepthGauge", Margin + 130, 290, 260, 176).Transform;
+        p.Bright(gauge, "DepthCaption", "DEPTH", 130, 38, 220, 48, 38);
         var depth = p.Bright(gauge, "LevelReach", "0", 112, 110, 180, 100, 84, TextFont.Display, TextAnchor.MiddleRight);
         depth.Tabular = true;
+        depth.ShrinkToFit = true;
         e.Level.LevelReach = depth;
         p.Bright(gauge, "DepthUnit", "m", 226, 118, 60, 80, 56, TextFont.Display, TextAnchor.MiddleLeft);
     }
@@ -36,6 +37,7 @@ internal static class RunScreens
         p.Image(spaceRow, "ReviveSpaceIcon", SpriteNames.Space, 60, 48, 76, 76);
         var space = p.Label(spaceRow, "ReviveSpace", "0", 170, 48, 120, 80, Counter - 8, font: TextFont.Display, align: TextAnchor.MiddleRight);
         space.Tabular = true;
+        space.ShrinkToFit = true;
         e.Revive.ReviveSpace = space;
         p.Label(spaceRow, "ReviveSpaceCaption", "space left", 346, 50, 210, 70, Body, align: TextAnchor.MiddleLeft);
 
@@ -75,6 +77,7 @@ internal static class RunScreens
         var payout = p.Pill(card, "EndCurrencyPill", w / 2, 310, 620, 170, Palette.Navy).Transform;
         var currency = p.Bright(payout, "EndCurrency", UIView.CurrencyText(0), 310, 85, 580, 150, 112, TextFont.Display);
         currency.Tabular = true;
+        currency.ShrinkToFit = true;
         e.End.EndCurrency = currency;
 
         var info = p.Fill(card, "InfoOfferTriple");
