@@ -1,0 +1,33 @@
+namespace Fathom.Engine.Tests.Logging;
+
+public sealed class FileLogSinkTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("fathom-log-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void Every_line_reaches_the_file_in_order_by_the_time_the_sink_closes()
+    {
+        var path = Path.Combine(_dir, "logs", "game.log");
+        var sink = new FileLogSink(path);
+        for (var i = 0; i < 2000; i++)
+            sink.Write(new LogEntry(i % 3 == 0 ? LogLevel.Warning : LogLevel.Normal, $"<color=#FF0000>line {i}</color>", null, 0));
+        sink.Dispose();
+        sink.Write(new LogEntry(LogLevel.Normal, "after closing", null, 0));
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Enumerable.Range(0, 2000).Select(i => $"line {i}"), lines.Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..]));
+        Assert.Contains("[Warning] line 0", lines[0]);
+    }
+
+    [Fact]
+    public void A_log_path_that_cannot_be_opened_leaves_the_game_running()
+    {
+        var file = Path.Combine(_dir, "not-a-directory");
+        File.WriteAllText(file, "x");
+        using var sink = new FileLogSink(Path.Combine(file, "game.log"));
+        sink.Write(new LogEntry(LogLevel.Error, "nowhere to go", null, 0));
+        Assert.Equal("x", File.ReadAllText(file));
+    }
+}
