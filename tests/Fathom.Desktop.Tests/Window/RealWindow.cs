@@ -100,7 +100,7 @@ internal sealed class RealWindow : IDisposable
 
     /// <summary>Every x the hook's debug trace reported after the given line.</summary>
     public List<float> HookXs(int skip = 0) => Lines.Skip(skip).Where(l => l.StartsWith("Hook: x ", StringComparison.Ordinal))
-        .Select(l => float.Parse(l["Hook: x ".Length..], CultureInfo.InvariantCulture)).ToList();
+        .Select(l => float.Parse(l["Hook: x ".Length..].Split(' ')[0], CultureInfo.InvariantCulture)).ToList();
 
     public void Dispose()
     {

@@ -40,6 +40,7 @@ public static class ScreenLayoutBuilder
         elements.Level.LevelSpace = levelSpace;
 
         RunScreens.Level(parts, ui, elements);
+        RunFeedbackLayout.Build(parts, ui);
         MenuScreens.Menu(parts, ui, elements, buttons);
         RunScreens.End(parts, ui, elements, buttons);
         RunScreens.Offers(parts, ui, elements, buttons);

@@ -4,7 +4,7 @@ using Fathom.Game.Gameplay;
 
 namespace Fathom.Game.Session;
 
-/// <summary>With --debug: logs the travelling hook's x each time it has moved a fifth of a unit sideways.</summary>
+/// <summary>With --debug: logs the travelling hook's x (and the frame) each time it has moved a fifth of a unit sideways.</summary>
 public sealed class HookTrace : Component
 {
     private const float Step = 0.2f;
@@ -22,6 +22,6 @@ public sealed class HookTrace : Component
         var x = _hook.Transform.Position.X;
         if (!float.IsNaN(_logged) && MathF.Abs(x - _logged) < Step) return;
         _logged = x;
-        EngineLog.Log(string.Create(CultureInfo.InvariantCulture, $"Hook: x {x:0.00}"));
+        EngineLog.Log(string.Create(CultureInfo.InvariantCulture, $"Hook: x {x:0.00} at frame {Time.FrameCount}"));
     }
 }
