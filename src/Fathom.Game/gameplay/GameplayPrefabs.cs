@@ -98,8 +98,8 @@ public sealed class GameplayPrefabs
         var bubbles = splash.AddComponent<ParticleEmitter>();
         bubbles.Sprite = _sprites(SpriteNames.Bubble);
         bubbles.Emitting = false;
-        bubbles.BurstOnEnable = 14;
-        bubbles.MaxParticles = 18;
+        bubbles.BurstOnEnable = 7;
+        bubbles.MaxParticles = 12;
         bubbles.Lifetime = new ParticleRange(0.45f, 0.85f);
         bubbles.StartSpeed = new ParticleRange(0.8f, 2f);
         bubbles.StartSize = new ParticleRange(0.1f, 0.26f);

@@ -101,10 +101,15 @@ internal static class MenuScreens
         var level = p.Label(badge, key + "Level", "1", 220, 35, 120, 64, 52, font: TextFont.Display);
         level.Tabular = true;
         level.ShrinkToFit = true;
-        var buy = p.Button(card, buttonName, ButtonColor.Yellow, w / 2, 370, w - 72, 140, onBuy).Transform;
+        var buyObj = p.Button(card, buttonName, ButtonColor.Yellow, w / 2, 370, w - 72, 140, onBuy);
+        var buy = buyObj.Transform;
         var cost = p.Label(buy, key + "Cost", UIView.CurrencyTag + "0", (w - 72) / 2, 64, w - 112, 90, 58, font: TextFont.Display);
         cost.Tabular = true;
         cost.ShrinkToFit = true;
+        var look = buyObj.AddComponent<PriceButtonLook>();
+        look._upgrade = key == "Reach" ? UpgradeType.Reach : UpgradeType.Space;
+        look._face = buyObj.GetComponent<Image>();
+        look._price = cost;
         return (level, cost);
     }
 

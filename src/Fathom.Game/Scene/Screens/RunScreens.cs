@@ -16,9 +16,12 @@ internal static class RunScreens
         // Nothing on the run display takes a press: every drag belongs to the hook.
         var canvas = p.Canvas(ui, "Level", LevelOrder, active: false, fade: false);
         e.Canvas.Level = canvas;
-        var t = canvas.Transform;
+        var numbers = p.Fill(canvas.Transform, "LevelNumbers", group: true);
+        numbers.AddComponent<HudFade>()._group = numbers.GetComponent<CanvasGroup>();
+        var t = numbers.Transform;
         e.Level.LevelCurrency = MenuScreens.CurrencyCounter(p, t, "LevelCurrency", 96);
-        var gauge = p.HudPill(t, "DepthGauge", Margin + 130, 290, 260, 176).Transform;
+        // On the left edge below the boat's place, so it never covers the boat or the rod.
+        var gauge = p.HudPill(t, "DepthGauge", Margin + 130, 560, 260, 176).Transform;
         p.Bright(gauge, "DepthCaption", "DEPTH", 130, 38, 220, 48, 38);
         var depth = p.Bright(gauge, "LevelReach", "0", 112, 110, 180, 100, 84, TextFont.Display, TextAnchor.MiddleRight);
         depth.Tabular = true;

@@ -5,6 +5,7 @@ using Fathom.Engine.UI;
 using Fathom.Game.Foundation;
 using Fathom.Game.Presentation;
 using Fathom.Game;
+using Fathom.Game.Data;
 
 namespace Fathom.Game.Tests.Screens;
 
@@ -76,5 +77,30 @@ public class ComboWordTests
         if (word != null) Assert.Equal(word, text.Content);
         s.Host.StepSeconds(1.5f);
         Assert.False(text.SceneObject.ActiveInHierarchy);
+    }
+}
+
+[Collection("Scene")]
+public class HudFadeTests
+{
+    [Fact]
+    public void The_run_numbers_show_only_while_the_hook_travels()
+    {
+        using var s = new ScreensScene(player: true);
+        var numbers = s.Scene.Find("LevelNumbers")!.GetComponent<CanvasGroup>()!;
+        s.Scene.Find("Level")!.SetActive(true);
+        s.Frames(1);
+        Assert.Equal(0f, numbers.Alpha);
+
+        s.Hook!.JumpToPosition(new Vector2(0, -20));
+        s.Hook.StartTravel();
+        s.Frames(4);
+        Assert.InRange(numbers.Alpha, 0.05f, 0.95f); // fading in, not popping
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(1f, numbers.Alpha);
+
+        s.Hook.StopTravel();
+        s.Host.StepSeconds(0.5f);
+        Assert.Equal(0f, numbers.Alpha);
     }
 }
