@@ -1,8 +1,5 @@
-using System.Numerics;
 using Fathom.Engine;
-using Fathom.Engine.Drawing;
 using Fathom.Engine.UI;
-using Fathom.Game.Foundation;
 using Fathom.Game.Presentation;
 using Fathom.Game;
 using Fathom.Game.Data;

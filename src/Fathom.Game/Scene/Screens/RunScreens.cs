@@ -111,7 +111,7 @@ internal static class RunScreens
         p.LabelButton(c, buttonName, ButtonColor.Purple, OfferWidth / 2, 560, 580, 176, label, onWatch, icon: AdPlay,
             size: 68, font: TextFont.Display);
         meter = p.Meter(c, name + "Meter", OfferWidth / 2, 730, 640, 64);
-        p.Label(c, name + "Hint", "Offer ends when the bar runs out", OfferWidth / 2, 800, OfferWidth - 120, 44, 34,
+        p.Label(c, name + "Hint", "Offer ends when the bar runs out", OfferWidth / 2, 800, OfferWidth - 120, 48, 38,
             Palette.Navy.WithAlpha(0.6f));
         return canvas;
     }
