@@ -43,6 +43,7 @@ public static class ScreenLayoutBuilder
         RunFeedbackLayout.Build(parts, ui);
         MenuScreens.Menu(parts, ui, elements, buttons);
         RunScreens.End(parts, ui, elements, buttons);
+        EndCatchRowLayout.Build(parts, elements.Canvas.End!, screens.Transform);
         RunScreens.Offers(parts, ui, elements, buttons);
         MenuOverlays.Settings(parts, ui, elements, buttons);
         MenuOverlays.Tutorial(parts, ui, elements, buttons);
