@@ -7,8 +7,8 @@ namespace Fathom.Game.Presentation;
 
 /// <summary>
 /// An upgrade's price button says at a glance whether the saved coins cover it: an affordable one breathes
-/// gently, an unaffordable one is greyed. Looks only: both still press, and pressing the greyed one still
-/// opens the not-enough-coins notice.
+/// gently, an unaffordable one is greyed, and a purchase bursts coins out of it. Looks only: both still
+/// press, and pressing the greyed one still opens the not-enough-coins notice.
 /// </summary>
 public sealed class PriceButtonLook : Component
 {
@@ -19,8 +19,11 @@ public sealed class PriceButtonLook : Component
     public Image? _face;
     public Text? _price;
 
+    public CoinBurst? _burst;
+
     private float _sinceCheck = CheckSeconds;
     private bool? _affordable;
+    private int? _level;
 
     /// <summary>Whether the saved coins cover the price now; null while either is unknown.</summary>
     public bool? Affordable => _affordable;
@@ -45,6 +48,10 @@ public sealed class PriceButtonLook : Component
     private bool? Check()
     {
         if (ResourceService.Instance is not { } resources || Database.UserData?.Stats is not { } stats) return null;
+        // A level that went up since the last look was bought: the coins burst out of the button.
+        var level = _upgrade == UpgradeType.Reach ? stats.ReachLevel : stats.SpaceLevel;
+        if (_level is { } before && level > before) _burst?.Play();
+        _level = level;
         try { return stats.TotalCurrency >= resources.UpgradeCost(_upgrade); }
         catch (InvalidOperationException) { return null; } // no remote settings yet
     }

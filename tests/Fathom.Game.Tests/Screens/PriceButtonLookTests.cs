@@ -28,4 +28,22 @@ public class PriceButtonLookTests
         // Greyed or not, the button still takes its press.
         Assert.Null(UiTestDriver.WhyNotPressable(s.Scene, "BtnReachUpgrade"));
     }
+
+    [Fact]
+    public void A_purchase_bursts_coins_out_of_its_button_and_they_go()
+    {
+        using var s = new ScreensScene(ScreensScene.Settings(), ScreensScene.User(reach: 5, space: 3));
+        s.StartContent();
+        s.Host.StepSeconds(0.5f);
+        var button = s.Scene.Find("BtnReachUpgrade")!;
+        int Coins() => button.Transform.Children.Count(c => c.SceneObject.Name == "Burst coin");
+        Assert.Equal(0, Coins());
+
+        Database.UserData!.Stats!.ReachLevel++;
+        s.Host.StepSeconds(0.3f);
+        Assert.Equal(CoinBurst.Coins, Coins());
+        Assert.Equal(0, s.Scene.Find("BtnSpaceUpgrade")!.Transform.Children.Count(c => c.SceneObject.Name == "Burst coin"));
+        s.Host.StepSeconds(1f);
+        Assert.Equal(0, Coins());
+    }
 }

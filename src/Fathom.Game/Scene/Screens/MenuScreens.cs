@@ -110,6 +110,9 @@ internal static class MenuScreens
         look._upgrade = key == "Reach" ? UpgradeType.Reach : UpgradeType.Space;
         look._face = buyObj.GetComponent<Image>();
         look._price = cost;
+        var burst = buyObj.AddComponent<CoinBurst>();
+        burst._coin = p.Sprite(Coin);
+        look._burst = burst;
         return (level, cost);
     }
 

@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Numerics;
+using Fathom.Engine;
+using Fathom.Engine.Drawing;
+using Fathom.Engine.UI;
+
+namespace Fathom.Game.Presentation;
+
+/// <summary>
+/// A ring of coins that bursts out of a UI element and fades: the purchase's "kaching". Each coin is a
+/// short-lived image under the element; nothing else changes.
+/// </summary>
+public sealed class CoinBurst : Component
+{
+    public const int Coins = 10;
+    public const float Seconds = 0.55f;
+    public const float Reach = 190f;
+
+    public Sprite? _coin;
+
+    /// <summary>Where coin i of n flies to, from the element's centre, after the fraction t of the burst.</summary>
+    public static Vector2 Offset(int i, int n, float t)
+    {
+        var angle = MathF.PI * 2f * i / n + 0.3f;
+        var eased = 1f - (1f - t) * (1f - t);
+        return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (Reach * eased) + new Vector2(0f, 120f * t * t);
+    }
+
+    public void Play()
+    {
+        if (_coin == null || GetComponent<RectTransform>() is not { } rect) return;
+        var centre = new Vector2(rect.SizeDelta.X / 2, rect.SizeDelta.Y / 2);
+        var coins = new List<(Image Image, RectTransform Rect)>(Coins);
+        for (var i = 0; i < Coins; i++)
+        {
+            var obj = Scene.CreateObject("Burst coin", Transform);
+            var r = obj.AddComponent<RectTransform>();
+            r.AnchorMin = r.AnchorMax = Vector2.Zero;
+            r.SizeDelta = new Vector2(64, 64);
+            r.AnchoredPosition = centre;
+            var image = obj.AddComponent<Image>();
+            image.Sprite = _coin;
+            image.RaycastTarget = false;
+            coins.Add((image, r));
+        }
+        StartRoutine(Fly(coins, centre));
+    }
+
+    private IEnumerator Fly(List<(Image Image, RectTransform Rect)> coins, Vector2 centre)
+    {
+        var elapsed = 0f;
+        while (elapsed < Seconds)
+        {
+            var t = elapsed / Seconds;
+            for (var i = 0; i < coins.Count; i++)
+            {
+                coins[i].Rect.AnchoredPosition = centre + Offset(i, coins.Count, t);
+                coins[i].Image.Color = Color.White.WithAlpha(t < 0.6f ? 1f : 1f - (t - 0.6f) / 0.4f);
+            }
+            yield return null;
+            elapsed += Time.UnscaledDeltaTime;
+        }
+        foreach (var (image, _) in coins) Scene.Destroy(image.SceneObject);
+    }
+}
