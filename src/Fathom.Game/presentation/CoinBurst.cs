@@ -18,6 +18,8 @@ public sealed class CoinBurst : Component
 
     public Sprite? _coin;
 
+    private readonly List<(Image Image, RectTransform Rect)> _flying = new(Coins);
+
     /// <summary>Where coin i of n flies to, from the element's centre, after the fraction t of the burst.</summary>
     public static Vector2 Offset(int i, int n, float t)
     {
@@ -30,7 +32,9 @@ public sealed class CoinBurst : Component
     {
         if (_coin == null || GetComponent<RectTransform>() is not { } rect) return;
         var centre = new Vector2(rect.SizeDelta.X / 2, rect.SizeDelta.Y / 2);
-        var coins = new List<(Image Image, RectTransform Rect)>(Coins);
+        StopAllRoutines();
+        Clear();
+        var coins = _flying;
         for (var i = 0; i < Coins; i++)
         {
             var obj = Scene.CreateObject("Burst coin", Transform);
@@ -60,6 +64,20 @@ public sealed class CoinBurst : Component
             yield return null;
             elapsed += Time.UnscaledDeltaTime;
         }
-        foreach (var (image, _) in coins) Scene.Destroy(image.SceneObject);
+        Clear();
+    }
+
+    // A menu that closes mid-burst takes its coins with it: none wait, frozen, for the next time it opens.
+    protected override void OnDisable()
+    {
+        StopAllRoutines();
+        Clear();
+    }
+
+    private void Clear()
+    {
+        foreach (var (image, _) in _flying)
+            if (!image.SceneObject.IsDestroyed) SceneObject.Scene?.Destroy(image.SceneObject);
+        _flying.Clear();
     }
 }

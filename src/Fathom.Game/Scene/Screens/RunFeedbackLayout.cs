@@ -41,4 +41,21 @@ internal static class RunFeedbackLayout
         combo.SceneObject.AddComponent<ComboWord>()._word = word;
         return feedback;
     }
+
+    /// <summary>The coins that fly from the payout to the menu's counter, over both screens.</summary>
+    public static PayoutCoins PayoutFlight(UiParts p, Transform ui, UIElementMediator e)
+    {
+        var canvas = p.Canvas(ui, "PayoutCoins", OfferOrder + 3, active: true, fade: false);
+        var group = canvas.GetComponent<CanvasGroup>()!;
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+        canvas.SceneObject.AddComponent<RectTransform>().Stretch();
+        var flight = canvas.SceneObject.AddComponent<PayoutCoins>();
+        flight._end = e.Canvas.End;
+        flight._menu = e.Canvas.Menu;
+        flight._from = e.End.EndCurrency?.GetComponent<RectTransform>();
+        flight._to = e.Menu.MenuCurrency?.GetComponent<RectTransform>();
+        flight._coin = p.Sprite(SpriteNames.Coin);
+        return flight;
+    }
 }

@@ -44,6 +44,7 @@ public static class ScreenLayoutBuilder
         MenuScreens.Menu(parts, ui, elements, buttons);
         RunScreens.End(parts, ui, elements, buttons);
         EndCatchRowLayout.Build(parts, elements.Canvas.End!, screens.Transform);
+        RunFeedbackLayout.PayoutFlight(parts, ui, elements);
         RunScreens.Offers(parts, ui, elements, buttons);
         MenuOverlays.Settings(parts, ui, elements, buttons);
         MenuOverlays.Tutorial(parts, ui, elements, buttons);
