@@ -36,17 +36,7 @@ public sealed class CoinBurst : Component
         Clear();
         var coins = _flying;
         for (var i = 0; i < Coins; i++)
-        {
-            var obj = Scene.CreateObject("Burst coin", Transform);
-            var r = obj.AddComponent<RectTransform>();
-            r.AnchorMin = r.AnchorMax = Vector2.Zero;
-            r.SizeDelta = new Vector2(64, 64);
-            r.AnchoredPosition = centre;
-            var image = obj.AddComponent<Image>();
-            image.Sprite = _coin;
-            image.RaycastTarget = false;
-            coins.Add((image, r));
-        }
+            coins.Add(UiCoin.Spawn(Scene, "Burst coin", Transform, _coin, 64, centre));
         StartRoutine(Fly(coins, centre));
     }
 

@@ -44,16 +44,9 @@ public sealed class PayoutCoins : Component
         var coins = new List<(Image Image, RectTransform Rect)>(Coins);
         for (var i = 0; i < Coins; i++)
         {
-            var obj = Scene.CreateObject("Payout coin", Transform);
-            var r = obj.AddComponent<RectTransform>();
-            r.AnchorMin = r.AnchorMax = Vector2.Zero;
-            r.SizeDelta = new Vector2(72, 72);
-            r.AnchoredPosition = from;
-            var image = obj.AddComponent<Image>();
-            image.Sprite = _coin;
-            image.RaycastTarget = false;
-            image.Color = Color.White.WithAlpha(0f);
-            coins.Add((image, r));
+            var coin = UiCoin.Spawn(Scene, "Payout coin", Transform, _coin, 72, from);
+            coin.Image.Color = Color.White.WithAlpha(0f);
+            coins.Add(coin);
         }
         var elapsed = 0f;
         var total = FlightSeconds + Stagger * (Coins - 1);
