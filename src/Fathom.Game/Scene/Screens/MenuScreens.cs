@@ -96,11 +96,17 @@ internal static class MenuScreens
         var card = p.Image(parent, key + "Card", Panel, cx, top + h / 2, w, h).Transform;
         p.Image(card, key + "Icon", icon, w / 2, 92, 128, 128);
         p.Label(card, key + "Title", title, w / 2, 190, w - 40, 64, 56, font: TextFont.Display);
-        var badge = p.Pill(card, key + "LevelBadge", w / 2, 264, 300, 70, Palette.Navy.WithAlpha(0.1f)).Transform;
-        p.Label(badge, key + "LevelCaption", "LEVEL", 96, 35, 150, 60, 36, Palette.Navy.WithAlpha(0.75f));
-        var level = p.Label(badge, key + "Level", "1", 220, 35, 120, 64, 52, font: TextFont.Display);
+        // "10 m › 15 m": the level now, then what the next purchase makes of it (the fonts have no arrow).
+        var badge = p.Pill(card, key + "LevelBadge", w / 2, 264, 400, 70, Palette.Navy.WithAlpha(0.1f)).Transform;
+        var level = p.Label(badge, key + "Level", "1", 95, 35, 150, 64, 52, font: TextFont.Display, align: TextAnchor.MiddleRight);
         level.Tabular = true;
         level.ShrinkToFit = true;
+        var next = p.Label(badge, key + "NextLevel", "", 287, 36, 210, 64, 42, Palette.Navy.WithAlpha(0.8f), TextFont.Ui,
+            TextAnchor.MiddleLeft);
+        next.ShrinkToFit = true;
+        var preview = badge.SceneObject.AddComponent<UpgradePreview>();
+        preview._upgrade = key == "Reach" ? UpgradeType.Reach : UpgradeType.Space;
+        preview._next = next;
         var buyObj = p.Button(card, buttonName, ButtonColor.Yellow, w / 2, 370, w - 72, 140, onBuy);
         var buy = buyObj.Transform;
         var cost = p.Label(buy, key + "Cost", UIView.CurrencyTag + "0", (w - 72) / 2, 64, w - 112, 90, 58, font: TextFont.Display);
