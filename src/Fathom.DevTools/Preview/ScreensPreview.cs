@@ -170,7 +170,7 @@ public static class ScreensPreview
     private static UserData User(string view)
     {
         var u = new UserData();
-        u.Stats!.TotalCurrency = 12480;
+        u.Stats!.TotalCurrency = 2000; // the Reach price is covered, the Space price is not
         u.Stats.ReachLevel = 12;
         u.Stats.SpaceLevel = 6;
         u.Security!.Cheater = view == "mismatch";

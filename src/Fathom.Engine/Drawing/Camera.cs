@@ -72,7 +72,11 @@ public sealed class Camera : Component
     /// <summary>The enabled camera that draws a scene: the earliest in scene order.</summary>
     public static Camera? MainOf(Scene scene) => SceneDrawables.Of(scene).MainCamera();
 
-    internal WorldView View(ITextMeasurer measurer, InlineSpriteSheet? sprites) => new(Center, _size, measurer, sprites);
+    /// <summary>Shifts what the camera draws (and <see cref="WorldToScreen"/>), in world units, without moving the
+    /// camera: a screen shake. The follow and <see cref="ScreenToWorld"/> ignore it.</summary>
+    public Vector2 DrawOffset { get; set; }
+
+    internal WorldView View(ITextMeasurer measurer, InlineSpriteSheet? sprites) => new(Center + DrawOffset, _size, measurer, sprites);
 
     protected internal override void Awake() => Sequence = DrawOrder.Next();
 

@@ -12,6 +12,7 @@ namespace Fathom.Engine.UI;
 public sealed class Text : Graphic, ITextComponent
 {
     private TextLayoutCache _cache;
+    private TextLayoutCache _fittedCache;
 
     public Text() => RaycastTarget = false;
 
@@ -21,6 +22,8 @@ public sealed class Text : Graphic, ITextComponent
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool WordWrap { get; set; }
     public bool Tabular { get; set; }
+    /// <summary>A line wider than the rectangle is drawn smaller until it fits (never wrapped); counters use it.</summary>
+    public bool ShrinkToFit { get; set; }
     public bool Outline { get; set; }
     public Color OutlineColor { get; set; } = Color.FromHex("#0B2545");
     public float OutlineWidth { get; set; } = 4;
@@ -36,19 +39,36 @@ public sealed class Text : Graphic, ITextComponent
 
     /// <summary>The layout at the given width (0: no wrapping), e.g. to size a box around the text.</summary>
     public TextLayout Layout(ITextMeasurer measurer, InlineSpriteSheet? fallbackSprites = null, float wrapWidth = 0) =>
-        _cache.Get(Content, measurer, new TextLayoutSettings(Font, FontSize, Tabular, InlineSprites ?? fallbackSprites,
-            WordWrap ? wrapWidth : 0, Alignment.Horizontal()));
+        Layout(measurer, fallbackSprites, wrapWidth, FontSize);
+
+    // The shrunk layout keeps a cache of its own: measuring at the full size each frame must not evict it.
+    private TextLayout Layout(ITextMeasurer measurer, InlineSpriteSheet? fallbackSprites, float wrapWidth, float size)
+    {
+        var settings = new TextLayoutSettings(Font, size, Tabular, InlineSprites ?? fallbackSprites, WordWrap ? wrapWidth : 0,
+            Alignment.Horizontal());
+        return size == FontSize ? _cache.Get(Content, measurer, settings) : _fittedCache.Get(Content, measurer, settings);
+    }
+
+    /// <summary>The size the text is drawn at in a rectangle this wide: <see cref="FontSize"/>, or less to fit.</summary>
+    public float FittedSize(ITextMeasurer measurer, InlineSpriteSheet? fallbackSprites, float width)
+    {
+        if (!ShrinkToFit || WordWrap || !(width > 0)) return FontSize;
+        var natural = Layout(measurer, fallbackSprites, width).Size.X;
+        // Whole pixels, so a counting number does not pick a new size on every frame.
+        return natural <= width ? FontSize : MathF.Max(1, MathF.Floor(FontSize * width / natural));
+    }
 
     internal override void Draw(IRenderer renderer, in UiFrame frame, in UiDrawContext context)
     {
         if (string.IsNullOrEmpty(Content) || !(FontSize > 0)) return;
         var r = frame.Rect;
-        var layout = Layout(context.Measurer, context.Sprites, r.Width);
+        var size = FittedSize(context.Measurer, context.Sprites, r.Width);
+        var layout = Layout(context.Measurer, context.Sprites, r.Width, size);
         var topLeft = new Vector2(
             r.X + (r.Width - layout.Size.X) * Alignment.Horizontal(),
             r.Y + (r.Height - layout.Size.Y) * Alignment.Vertical());
         var face = SharedMaterial?.Color ?? Color.White;
-        var style = new TextStyle(Font, FontSize, Color, face, (Outline ? TextEffects.Outline : 0) | (Shadow ? TextEffects.Shadow : 0),
+        var style = new TextStyle(Font, size, Color, face, (Outline ? TextEffects.Outline : 0) | (Shadow ? TextEffects.Shadow : 0),
             OutlineColor, OutlineWidth, ShadowColor, ShadowOffset, Tabular);
         TextEmitter.Emit(renderer, layout, topLeft, frame.ToScreen, frame.Rotation, frame.Scale, style, context.Filter, Name);
     }

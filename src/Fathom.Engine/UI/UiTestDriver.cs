@@ -35,29 +35,36 @@ public static class UiTestDriver
         var shown = withButton.Where(o => o.ActiveInHierarchy).ToList();
         if (shown.Count > 1) return (null, $"{shown.Count} shown objects have that name");
         if (shown.Count == 0) return (null, $"it is hidden ('{InactiveAncestor(withButton[0])}' is inactive)");
-        var obj = shown[0];
-        var button = obj.GetComponent<Button>()!;
-        if (!button.Enabled) return (button, "its Button component is disabled");
-        if (Canvas.Of(obj) is not { } canvas) return (button, "it is not under a canvas");
-        if (!canvas.Enabled) return (button, $"canvas '{canvas.Name}' is disabled");
-        if (canvas.Raycaster is not { } raycaster) return (button, $"canvas '{canvas.Name}' has no hit-tester");
-        if (!raycaster.Enabled) return (button, $"the hit-tester of canvas '{canvas.Name}' is off");
-        if (scene.UiInput is not EventSystem events) return (button, "the scene has no enabled event system");
-        if (!events.IsPointerInputActive) return (button, "the pointer input module is disabled");
-        if (!button.Interactable) return (button, "it is not interactable");
+        var button = shown[0].GetComponent<Button>()!;
+        return (button, WhyNotPressable(scene, button));
+    }
+
+    /// <summary>Null when a tap at the shown button's centre would press it now, else why not.</summary>
+    internal static string? WhyNotPressable(Scene scene, Button button)
+    {
+        var obj = button.SceneObject;
+        if (!obj.ActiveInHierarchy) return "it is hidden";
+        if (!button.Enabled) return "its Button component is disabled";
+        if (Canvas.Of(obj) is not { } canvas) return "it is not under a canvas";
+        if (!canvas.Enabled) return $"canvas '{canvas.Name}' is disabled";
+        if (canvas.Raycaster is not { } raycaster) return $"canvas '{canvas.Name}' has no hit-tester";
+        if (!raycaster.Enabled) return $"the hit-tester of canvas '{canvas.Name}' is off";
+        if (scene.UiInput is not EventSystem events) return "the scene has no enabled event system";
+        if (!events.IsPointerInputActive) return "the pointer input module is disabled";
+        if (!button.Interactable) return "it is not interactable";
         foreach (var g in GroupsAbove(obj))
         {
-            if (!g.Interactable) return (button, $"the canvas group on '{g.Name}' is not interactable");
-            if (!g.BlocksRaycasts) return (button, $"the canvas group on '{g.Name}' does not take pointer hits");
+            if (!g.Interactable) return $"the canvas group on '{g.Name}' is not interactable";
+            if (!g.BlocksRaycasts) return $"the canvas group on '{g.Name}' does not take pointer hits";
         }
-        if (CanvasGroup.Effective(obj).Alpha <= 0) return (button, "it is fully transparent");
+        if (CanvasGroup.Effective(obj).Alpha <= 0) return "it is fully transparent";
         var center = CenterOf(button);
-        if (!ReferenceScreen.Bounds.Contains(center)) return (button, $"its centre {center} is off screen");
+        if (!ReferenceScreen.Bounds.Contains(center)) return $"its centre {center} is off screen";
         var hit = events.Raycast(center);
-        if (hit == null) return (button, "no raycast target of it is under its centre");
+        if (hit == null) return "no raycast target of it is under its centre";
         if (hit.Button != button)
-            return (button, $"it is covered by '{hit.Target.Name}' on canvas '{hit.Canvas.Name}'");
-        return (button, null);
+            return $"it is covered by '{hit.Target.Name}' on canvas '{hit.Canvas.Name}'";
+        return null;
     }
 
     private static string InactiveAncestor(SceneObject obj)

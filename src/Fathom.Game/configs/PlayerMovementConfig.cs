@@ -33,7 +33,7 @@ public sealed class PathProperties : ITuningAsset
 
 public sealed class InputProperties : ITuningAsset
 {
-    /// <summary>Carried for designers; the steering does not limit x.</summary>
+    /// <summary>The hook's sideways bounds in world x; steering slows it into either edge and never past it.</summary>
     public FloatRange HorizontalRange = new(-2.3f, 2.3f);
     /// <summary>World units per second of sideways speed per screen pixel per frame of smoothed drag.</summary>
     public float HorizontalSpeed;

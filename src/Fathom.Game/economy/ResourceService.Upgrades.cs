@@ -53,6 +53,9 @@ public sealed partial class ResourceService
         EventService.Resource.OnMenuResourceChanged.Raise(this);
     }
 
+    /// <summary>How many levels one purchase of the upgrade adds. No side effects.</summary>
+    public int UpgradeIncrement(UpgradeType upgradeType) => CurveOf(upgradeType).LevelIncrement;
+
     private upgradeEvaulationProperties CurveOf(UpgradeType upgradeType) =>
         upgradeType == UpgradeType.Reach ? Config.ReachUpgradeProperties : Config.SpaceUpgradeProperties;
 }

@@ -99,10 +99,10 @@ public sealed class GameplayPrefabs
         bubbles.Emitting = false;
         bubbles.BurstOnEnable = 7;
         bubbles.MaxParticles = 12;
-        bubbles.Lifetime = new ParticleRange(0.4f, 0.7f);
-        bubbles.StartSpeed = new ParticleRange(0.6f, 1.4f);
-        bubbles.StartSize = new ParticleRange(0.08f, 0.18f);
-        bubbles.Spread = 140;
+        bubbles.Lifetime = new ParticleRange(0.45f, 0.85f);
+        bubbles.StartSpeed = new ParticleRange(0.8f, 2f);
+        bubbles.StartSize = new ParticleRange(0.1f, 0.26f);
+        bubbles.Spread = 200;
         bubbles.EmitArea = new Vector2(0.3f, 0.1f);
         bubbles.SortingOrder = ValueTextOrder - 1;
         return root;

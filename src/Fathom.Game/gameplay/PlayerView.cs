@@ -131,6 +131,7 @@ public sealed class PlayerView : Component
             else inputOffset += (keyDrag - inputOffset) * t;
 
             smoothedVelocityX += (inputOffset * input.HorizontalSpeed - smoothedVelocityX) * t;
+            smoothedVelocityX = SoftStop(Transform.Position.X, smoothedVelocityX, input.HorizontalRange);
             Body.Velocity = new Vector2(smoothedVelocityX, currentVerticalSpeed);
 
             var angle = Math.Clamp(smoothedVelocityX * input.RotationReactivity, input.RotationRange.min, input.RotationRange.max);
@@ -141,6 +142,18 @@ public sealed class PlayerView : Component
             else if (smoothedVelocityX < -0.1f) Transform.LocalScale = new Vector3(-1f, 1f, 1f);
             yield return null;
         }
+    }
+
+    /// <summary>Per second, how much of the room left to an edge the hook may cover: it slows into the edge, never past it.</summary>
+    internal const float EdgeStiffness = 10f;
+
+    /// <summary>The sideways speed allowed at x: toward an edge of the range at most the room left times the stiffness;
+    /// a hook outside the range (parked off to a side) is brought back in the same way.</summary>
+    internal static float SoftStop(float x, float velocityX, FloatRange range)
+    {
+        var maxRight = (range.max - x) * EdgeStiffness;
+        var maxLeft = (range.min - x) * EdgeStiffness;
+        return Math.Clamp(velocityX, Math.Min(maxLeft, maxRight), Math.Max(maxLeft, maxRight));
     }
 
     private IEnumerator TrackCurrentReach()

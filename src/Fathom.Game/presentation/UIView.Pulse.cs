@@ -15,7 +15,7 @@ public sealed partial class UIView
         currencyText.Content = digits;
         pulse.currentValue = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var shown) ? shown : 0;
         var material = pulse.textMaterial;
-        pulse.originalColor = material.GetColor(Material.FaceColorProperty);
+        pulse.originalColor = RestingColor(material);
         if (pulse.currentValue == newValue)
         {
             currencyText.Content = CurrencyTag + digits;
@@ -47,6 +47,17 @@ public sealed partial class UIView
                 pulse.currentValue = pulse.newValue;
                 currencyText.Content = CurrencyText(pulse.currentValue);
             });
+    }
+
+    // The colour a counter rests at, taken before its first pulse: a pulse that cuts into another's flash would
+    // otherwise take the flash colour for the resting one and stay green or red.
+    private readonly Dictionary<Material, Color> _restingColors = new();
+
+    private Color RestingColor(Material material)
+    {
+        if (!_restingColors.TryGetValue(material, out var color))
+            _restingColors[material] = color = material.GetColor(Material.FaceColorProperty);
+        return color;
     }
 
     private static Func<Color> FaceColor(Material m) => () => m.GetColor(Material.FaceColorProperty);

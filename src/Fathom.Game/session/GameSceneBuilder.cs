@@ -14,6 +14,7 @@ using Fathom.Game.Progress;
 using Fathom.Game.Services;
 using Fathom.Game.Services.StandIns;
 using Fathom.Game.Sound;
+using Fathom.Engine.UI;
 
 namespace Fathom.Game.Session;
 
@@ -94,7 +95,12 @@ public static class GameSceneBuilder
         var pause = SessionPanels.Pause(scene, parts);
         SessionPanels.Address(scene, parts);
         SessionPanels.Offline(scene, parts, screens.Elements.Canvas.Loading!.SceneObject);
-        if (options.DebugKeys) scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
+        scene.CreateObject("KeyboardSubmit").AddComponent(new KeyboardSubmit { ButtonNames = PrimaryButtons.Names });
+        if (options.DebugKeys)
+        {
+            scene.CreateObject("DebugKeys").AddComponent(new DebugKeys { _applovinSdk = adNetwork });
+            scene.CreateObject("HookTrace").AddComponent<HookTrace>();
+        }
 
         scene.Activate();
         return new GameSession

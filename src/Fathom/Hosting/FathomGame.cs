@@ -31,7 +31,7 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     private readonly GraphicsDeviceManager _graphics;
     private readonly FrameSchedule _schedule;
     private readonly FrameStats _stats = new();
-    private readonly InputReader _input = new();
+    private readonly InputReader _input;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
 
     private ReferenceFrame? _frame;
@@ -44,6 +44,7 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     private double _lastWall;
     private Point _windowedSize = new(DefaultWindowWidth, DefaultWindowHeight);
     private Letterbox _loggedLetterbox;
+    private Vector2 _loggedDrag;
     private volatile bool _quitRequested;
 
     public FathomGame(HostOptions options, IHostScene scene, TextWriter log)
@@ -69,6 +70,7 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
         IsMouseVisible = true;
         Window.Title = "Fathom";
         Window.AllowUserResizing = true;
+        _input = new InputReader(Window);
     }
 
     public int ExitCode { get; private set; } = HostEntry.ExitOk;
@@ -206,6 +208,9 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
         }
         if (input.Pointer.Pressed)
             _log.WriteLine($"Fathom: pointer pressed at {input.Pointer.Position.X:0},{input.Pointer.Position.Y:0}");
+        else if (input.Pointer.IsDown && input.Pointer.Position != _loggedDrag)
+            _log.WriteLine($"Fathom: pointer dragged to {input.Pointer.Position.X:0},{input.Pointer.Position.Y:0}");
+        _loggedDrag = input.Pointer.Position;
     }
 
     private void SaveScreenshot(string path)

@@ -4,19 +4,31 @@ using Microsoft.Xna.Framework.Input;
 namespace Fathom.Desktop.Input;
 
 /// <summary>
-/// Polls MonoGame's mouse and keyboard once per frame. Touch needs no code of its own: SDL turns the first
-/// finger into mouse events.
+/// Reads the mouse and keyboard once per frame. Touch needs no code of its own: SDL turns the first finger into
+/// mouse events. Keys tapped between two frames are kept by the window's key events and count once.
 /// </summary>
 public sealed class InputReader
 {
     private readonly PointerTracker _pointer = new();
+    private readonly KeyTapBuffer _taps = new();
     private KeyboardState _previousKeys;
+
+    public InputReader(GameWindow window) => window.KeyDown += (_, e) => _taps.Pressed(e.Key);
 
     public InputSnapshot Read(bool hasFocus, Letterbox letterbox)
     {
-        var mouse = Mouse.GetState();
-        var keys = hasFocus ? Keyboard.GetState() : default;
-        var pointer = _pointer.Next(mouse.LeftButton == ButtonState.Pressed, new Point(mouse.X, mouse.Y), letterbox, hasFocus);
+        if (!SdlMouse.TryRead(out var position, out var leftDown))
+        {
+            var mouse = Mouse.GetState();
+            position = new Point(mouse.X, mouse.Y);
+            leftDown = mouse.LeftButton == ButtonState.Pressed;
+        }
+        KeyboardState keys = default;
+        if (hasFocus)
+            keys = _taps.Merge(Keyboard.GetState());
+        else
+            _taps.Clear();
+        var pointer = _pointer.Next(leftDown, position, letterbox, hasFocus);
         var snapshot = new InputSnapshot(pointer, new KeyboardSnapshot(keys, _previousKeys), hasFocus);
         _previousKeys = keys;
         return snapshot;

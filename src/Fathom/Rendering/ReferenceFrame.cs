@@ -63,12 +63,23 @@ public sealed class ReferenceFrame : IDisposable
 
     public void End() => _device.SetRenderTarget(null);
 
-    /// <summary>Draws the finished target into the back buffer, centred between black bars.</summary>
+    /// <summary>
+    /// Draws the finished target into the back buffer, centred; the bars beside it continue the scene (its edge
+    /// rows and columns stretched outward), so the sky and water reach the window's edges.
+    /// </summary>
     public void Present(SpriteBatch batch)
     {
+        var pp = _device.PresentationParameters;
+        var d = Letterbox.Destination;
+        // The frame as drawn: the full target, or the window-sized one.
+        var source = _drawn ?? Target;
         _device.Clear(Color.Black);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        foreach (var (bar, edge) in LetterboxBars.Of(d, pp.BackBufferWidth, pp.BackBufferHeight, source.Width, source.Height))
+            batch.Draw(source, bar, edge, Color.White);
+        batch.End();
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(_drawn ?? Target, Letterbox.Destination, Color.White);
+        batch.Draw(source, d, Color.White);
         batch.End();
     }
 

@@ -77,7 +77,7 @@ internal sealed class TextRunPainter(Fonts fonts)
         {
             var c = text[i];
             var advance = Advance(font, c);
-            var width = char.IsAsciiDigit(c) ? cell : advance;
+            var width = c == ':' || TextPainter.TakesDigitCell(c) ? TextPainter.Cell(font, c, cell) : advance;
             var origin = new XnaVector2(-(x + (width - advance) / 2), 0);
             font.DrawText(batch, new StringSegment(text, i, 1), position, color, rotation, origin, scale, 0, 0, 0, TextStyle.None, effect, amount);
             x += width;

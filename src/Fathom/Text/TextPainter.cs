@@ -27,7 +27,7 @@ public static class TextPainter
         var width = 0f;
         var digit = DigitCell(font);
         foreach (var c in text)
-            width += char.IsAsciiDigit(c) ? digit : font.MeasureString(c.ToString()).X;
+            width += Cell(font, c, digit);
         return width;
     }
 
@@ -64,11 +64,23 @@ public static class TextPainter
         {
             var glyph = c.ToString();
             var advance = font.MeasureString(glyph).X;
-            var cell = char.IsAsciiDigit(c) ? digit : advance;
+            var cell = Cell(font, c, digit);
             font.DrawText(batch, glyph, new Vector2(x + (cell - advance) / 2, position.Y), color, effect: effect, effectAmount: amount);
             x += cell;
         }
     }
+
+    /// <summary>
+    /// Digits, and the dash that stands in for an unknown digit ("--:--:--"), each take the widest digit's cell: a
+    /// timer keeps its width between its blank and counting forms, and outlined dashes no longer run together.
+    /// </summary>
+    public static bool TakesDigitCell(char c) => char.IsAsciiDigit(c) || c == '-';
+
+    /// <summary>The room a glyph takes in tabular text: a digit's cell, or for a colon between them two thirds of one.</summary>
+    public static float Cell(SpriteFontBase font, char c, float digitCell) =>
+        TakesDigitCell(c) ? digitCell
+        : c == ':' ? Math.Max(digitCell * 2 / 3, font.MeasureString(":").X)
+        : font.MeasureString(c.ToString()).X;
 
     private static float DigitCell(SpriteFontBase font)
     {

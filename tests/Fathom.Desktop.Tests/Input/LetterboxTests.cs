@@ -1,4 +1,5 @@
 using Fathom.Desktop.Input;
+using Fathom.Desktop.Rendering;
 using Microsoft.Xna.Framework;
 
 namespace Fathom.Desktop.Tests.Input;
@@ -28,6 +29,34 @@ public class LetterboxTests
         Assert.Equal(rx, mapped.X, 3);
         Assert.Equal(ry, mapped.Y, 3);
         Assert.Equal(inside, box.Contains(mapped));
+    }
+}
+
+public class LetterboxBarsTests
+{
+    [Theory]
+    [InlineData(540, 960)]  // no bars
+    [InlineData(1000, 960)] // bars left and right
+    [InlineData(540, 1200)] // bars top and bottom
+    [InlineData(1920, 1080)]
+    [InlineData(999, 1777)]
+    public void The_bars_and_the_picture_cover_the_window_once_each_filled_from_its_own_edge(int w, int h)
+    {
+        var picture = Letterbox.Fit(w, h, 1080, 1920).Destination;
+        var bars = LetterboxBars.Of(picture, w, h, 1080, 1920).ToList();
+
+        long area = (long)picture.Width * picture.Height + bars.Sum(b => (long)b.Bar.Width * b.Bar.Height);
+        Assert.Equal((long)w * h, area);
+        Assert.All(bars, b => Assert.False(b.Bar.Intersects(picture)));
+        foreach (var (bar, source) in bars)
+        {
+            // A one-pixel strip of the picture along the side the bar touches.
+            Assert.Equal(1, Math.Min(source.Width, source.Height));
+            if (bar.Bottom <= picture.Top) Assert.Equal(0, source.Y);
+            if (bar.Top >= picture.Bottom) Assert.Equal(1919, source.Y);
+            if (bar.Right <= picture.Left) Assert.Equal(0, source.X);
+            if (bar.Left >= picture.Right) Assert.Equal(1079, source.X);
+        }
     }
 }
 

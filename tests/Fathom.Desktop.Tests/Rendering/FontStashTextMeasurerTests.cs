@@ -28,6 +28,17 @@ public sealed class FontStashTextMeasurerTests : IDisposable
         Assert.Equal(TextPainter.Measure(face, first + second, tabular), whole);
     }
 
+    [Theory]
+    [InlineData("--:--:--", "12:34:56", TextFont.Ui, 42f)]
+    [InlineData("--:--", "00:07", TextFont.Display, 72f)]
+    public void A_blank_timer_is_as_wide_as_a_counting_one(string blank, string counting, TextFont font, float size)
+    {
+        // Each dash takes a digit's cell: the timer keeps its place, and outlined dashes stay apart.
+        var blankWidth = _measurer.MeasureWidth(blank, font, size, tabular: true);
+        Assert.Equal(_measurer.MeasureWidth(counting, font, size, tabular: true), blankWidth, 0.01);
+        Assert.True(blankWidth > _measurer.MeasureWidth(blank, font, size, tabular: false) + size * 0.2f);
+    }
+
     [Fact]
     public void Tabular_digits_never_change_a_counters_width()
     {

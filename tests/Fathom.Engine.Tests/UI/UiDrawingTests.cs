@@ -127,4 +127,28 @@ public class UiDrawingTests
         Assert.Equal(new Color(1, 1, 0, 0.2f), digits.Color);
         Assert.Equal(new Vector2(43.2f, 85 - 24), digits.Position);
     }
+
+    [Theory]
+    [InlineData("<sprite=1>1,234", 600f, false)]          // fits: drawn at its own size
+    [InlineData("<sprite=1>1,234,567,890", 300f, true)] // ten digits in a narrow pill: drawn smaller, within it
+    [InlineData("<sprite=1>99,999", 200f, true)]
+    public void A_counter_that_shrinks_to_fit_stays_inside_its_rectangle(string content, float width, bool shrinks)
+    {
+        var f = new UiFixture();
+        var canvas = f.AddCanvas("Menu");
+        var pill = f.AddPanel("Pill", canvas.Transform, new Vector2(540, 96), new Vector2(width, 116));
+        var text = f.Scene.CreateObject("MenuCurrency", pill.Transform).AddComponent<Text>();
+        text.FontSize = 72;
+        text.Tabular = true;
+        text.ShrinkToFit = true;
+        text.InlineSprites = new InlineSpriteSheet([f.PressedSprite, f.ButtonSprite]);
+        text.Content = content;
+        f.Start();
+        var digits = f.Draw().Texts.Single();
+
+        Assert.Equal(shrinks, digits.Size < 72);
+        var drawn = FallbackTextMeasurer.Instance.MeasureWidth(digits.Text, digits.Font, digits.Size, digits.Tabular) + digits.Size; // the coin is an em wide
+        Assert.InRange(drawn, 0, width + 0.5f);
+        Assert.InRange(digits.Position.X, 540 - width / 2 - 0.5f, 540 + width / 2);
+    }
 }

@@ -156,6 +156,35 @@ public class PlayerViewTests
         Assert.Equal(new Vector3(-1, 1, 1), view.Transform.LocalScale);
     }
 
+    [Theory]
+    [InlineData(Key.Right, 0f, 1)]
+    [InlineData(Key.Left, 0f, -1)]
+    [InlineData(Key.Left, -2f, -1)]
+    [InlineData(Key.Right, 2.2f, 1)]
+    public void A_held_key_slows_the_hook_into_the_edge_of_its_range_and_never_past_it(Key key, float startX, int side)
+    {
+        var (f, view, _) = Travelling(new Vector2(startX, -60), acceleration: 0f, verticalSpeed: 0.5f);
+        using var _f = f;
+        var edge = side > 0 ? 2.3f : -2.3f;
+        view.StartTravel();
+        var keys = new HashSet<Key> { key };
+        for (var i = 0; i < 180; i++)
+        {
+            f.Host.Input = new InputSnapshot(false, new Vector2(540, 900), keys);
+            f.Host.Step();
+            Assert.InRange(view.Transform.Position.X, -2.3f, 2.3f);
+        }
+        Assert.InRange(MathF.Abs(view.Transform.Position.X - edge), 0f, 0.05f);
+
+        // Reversing answers at once: the speed piled up against the edge is not kept.
+        var back = new HashSet<Key> { side > 0 ? Key.Left : Key.Right };
+        var atEdge = view.Transform.Position.X;
+        f.Host.Input = new InputSnapshot(false, new Vector2(540, 900), back);
+        f.Host.StepFrames(12);
+        Assert.True(MathF.Abs(view.Transform.Position.X - edge) > MathF.Abs(atEdge - edge) + 0.05f,
+            $"from {atEdge} it only reached {view.Transform.Position.X}");
+    }
+
     public static TheoryData<Key[], int> KeySteering => new()
     {
         { new[] { Key.Right }, 1 },

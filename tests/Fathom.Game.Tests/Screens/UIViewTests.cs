@@ -194,6 +194,26 @@ public class UIViewTests
     }
 
     [Theory]
+    [InlineData(3, 2)]  // three purchases each cutting into the last one's flash
+    [InlineData(2, 11)] // the second while the first is fully red
+    [InlineData(4, 25)] // each while the last is fading back
+    public void Quick_pulses_in_a_row_settle_back_to_the_resting_colour(int pulses, int framesApart)
+    {
+        using var s = new ScreensScene();
+        var text = s.E.Menu.MenuCurrency!;
+        var resting = text.Material.GetColor(Material.FaceColorProperty);
+        text.Content = "<sprite=1>10,000";
+        for (var i = 1; i <= pulses; i++)
+        {
+            s.View.PulseCurrency(text, 10_000 - 500 * i);
+            s.Frames(framesApart);
+        }
+        s.Host.StepSeconds(1.5f);
+        Assert.Equal(resting, text.Material.GetColor(Material.FaceColorProperty));
+        Assert.Equal(UIView.CurrencyText(10_000 - 500 * pulses), text.Content);
+    }
+
+    [Theory]
     [InlineData("", 0, 40)]
     [InlineData("<sprite=1>99,999,999,999", 0, 40)]
     public void PulseCurrency_counts_from_0_when_the_text_holds_no_usable_number(string shown, int from, int to)

@@ -26,7 +26,7 @@ internal sealed class SessionRig : IAsyncDisposable
 
     /// <summary>Builds a new scene on the same data directory, as a second start of the game does.</summary>
     /// <param name="cloudProblem">Launches as a game whose cloud server refused to start, for this reason.</param>
-    public void Launch(string? cloudProblem = null)
+    public void Launch(bool? consentAnswer = true, string? cloudProblem = null)
     {
         Process?.Dispose();
         Process = GameProcess.Start(new GameProcessOptions
@@ -42,7 +42,7 @@ internal sealed class SessionRig : IAsyncDisposable
                 AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
                 DataDirectory = DataDirectory,
                 Seed = 7,
-                ConsentAnswer = true,
+                ConsentAnswer = consentAnswer,
                 AdNetwork = new AdNetworkOptions { InitializeDelay = TimeSpan.FromSeconds(0.1), LoadDelay = TimeSpan.FromSeconds(0.2), FillRate = 1 },
             },
             HeadlessStep = 1f / 60f,

@@ -69,7 +69,9 @@ internal static class MenuScreens
             icon: Gift, size: 56);
         p.Image(gift.Transform, "FreeGiftAdMark", AdPlay, 560 - 26, 20, 64, 64);
         e.Menu.BtnWatchFreeGift = gift;
-        var cooldown = p.Bright(t, "FreeGiftCooldown", "--:--:--", Width / 2, 1400, 560, 56, 42);
+        // On a pill of its own, without an outline: at this size outlined dashes and colons run into a chain.
+        var timerPill = p.Pill(t, "FreeGiftCooldownPill", Width / 2, 1402, 300, 68, Palette.Navy.WithAlpha(0.4f)).Transform;
+        var cooldown = p.Label(timerPill, "FreeGiftCooldown", "--:--:--", 150, 34, 280, 60, 44, Color.White);
         cooldown.Tabular = true;
         e.Menu.FreeGiftCooldown = cooldown;
 
@@ -79,9 +81,10 @@ internal static class MenuScreens
     /// <summary>A currency counter on a pill: the coin inline, then the grouped amount.</summary>
     public static Text CurrencyCounter(UiParts p, Transform parent, string name, float cy, float width = 460)
     {
-        var pill = p.Pill(parent, name + "Pill", Width / 2, cy, width, 116);
+        var pill = p.HudPill(parent, name + "Pill", Width / 2, cy, width, 116);
         var text = p.Bright(pill.Transform, name, UIView.CurrencyText(0), width / 2, 58, width - 40, 100, Counter, TextFont.Display);
         text.Tabular = true;
+        text.ShrinkToFit = true;
         return text;
     }
 
@@ -92,13 +95,29 @@ internal static class MenuScreens
         var card = p.Image(parent, key + "Card", Panel, cx, top + h / 2, w, h).Transform;
         p.Image(card, key + "Icon", icon, w / 2, 92, 128, 128);
         p.Label(card, key + "Title", title, w / 2, 190, w - 40, 64, 56, font: TextFont.Display);
-        var badge = p.Pill(card, key + "LevelBadge", w / 2, 264, 300, 70, Palette.Navy.WithAlpha(0.1f)).Transform;
-        p.Label(badge, key + "LevelCaption", "LEVEL", 96, 35, 150, 60, 36, Palette.Navy.WithAlpha(0.75f));
-        var level = p.Label(badge, key + "Level", "1", 220, 35, 120, 64, 52, font: TextFont.Display);
+        // "10 m › 15 m": the level now, then what the next purchase makes of it (the fonts have no arrow).
+        var badge = p.Pill(card, key + "LevelBadge", w / 2, 264, 400, 70, Palette.Navy.WithAlpha(0.1f)).Transform;
+        var level = p.Label(badge, key + "Level", "1", 95, 35, 150, 64, 52, font: TextFont.Display, align: TextAnchor.MiddleRight);
         level.Tabular = true;
-        var buy = p.Button(card, buttonName, ButtonColor.Yellow, w / 2, 370, w - 72, 140, onBuy).Transform;
+        level.ShrinkToFit = true;
+        var next = p.Label(badge, key + "NextLevel", "", 287, 36, 210, 64, 42, Palette.Navy.WithAlpha(0.8f), TextFont.Ui,
+            TextAnchor.MiddleLeft);
+        next.ShrinkToFit = true;
+        var preview = badge.SceneObject.AddComponent<UpgradePreview>();
+        preview._upgrade = key == "Reach" ? UpgradeType.Reach : UpgradeType.Space;
+        preview._next = next;
+        var buyObj = p.Button(card, buttonName, ButtonColor.Yellow, w / 2, 370, w - 72, 140, onBuy);
+        var buy = buyObj.Transform;
         var cost = p.Label(buy, key + "Cost", UIView.CurrencyTag + "0", (w - 72) / 2, 64, w - 112, 90, 58, font: TextFont.Display);
         cost.Tabular = true;
+        cost.ShrinkToFit = true;
+        var look = buyObj.AddComponent<PriceButtonLook>();
+        look._upgrade = key == "Reach" ? UpgradeType.Reach : UpgradeType.Space;
+        look._face = buyObj.GetComponent<Image>();
+        look._price = cost;
+        var burst = buyObj.AddComponent<CoinBurst>();
+        burst._coin = p.Sprite(Coin);
+        look._burst = burst;
         return (level, cost);
     }
 

@@ -15,12 +15,16 @@ internal static class RunScreens
         // Nothing on the run display takes a press: every drag belongs to the hook.
         var canvas = p.Canvas(ui, "Level", LevelOrder, active: false, fade: false);
         e.Canvas.Level = canvas;
-        var t = canvas.Transform;
+        var numbers = p.Fill(canvas.Transform, "LevelNumbers", group: true);
+        numbers.AddComponent<HudFade>()._group = numbers.GetComponent<CanvasGroup>();
+        var t = numbers.Transform;
         e.Level.LevelCurrency = MenuScreens.CurrencyCounter(p, t, "LevelCurrency", 96);
-        var gauge = p.Pill(t, "DepthGauge", Margin + 130, 290, 260, 176).Transform;
-        p.Bright(gauge, "DepthCaption", "DEPTH", 130, 40, 220, 44, 34);
+        // On the left edge below the boat's place, so it never covers the boat or the rod.
+        var gauge = p.HudPill(t, "DepthGauge", Margin + 130, 560, 260, 176).Transform;
+        p.Bright(gauge, "DepthCaption", "DEPTH", 130, 38, 220, 48, 38);
         var depth = p.Bright(gauge, "LevelReach", "0", 112, 110, 180, 100, 84, TextFont.Display, TextAnchor.MiddleRight);
         depth.Tabular = true;
+        depth.ShrinkToFit = true;
         e.Level.LevelReach = depth;
         p.Bright(gauge, "DepthUnit", "m", 226, 118, 60, 80, 56, TextFont.Display, TextAnchor.MiddleLeft);
     }
@@ -35,6 +39,7 @@ internal static class RunScreens
         p.Image(spaceRow, "ReviveSpaceIcon", SpriteNames.Space, 60, 48, 76, 76);
         var space = p.Label(spaceRow, "ReviveSpace", "0", 170, 48, 120, 80, Counter - 8, font: TextFont.Display, align: TextAnchor.MiddleRight);
         space.Tabular = true;
+        space.ShrinkToFit = true;
         e.Revive.ReviveSpace = space;
         p.Label(spaceRow, "ReviveSpaceCaption", "space left", 346, 50, 210, 70, Body, align: TextAnchor.MiddleLeft);
 
@@ -74,6 +79,7 @@ internal static class RunScreens
         var payout = p.Pill(card, "EndCurrencyPill", w / 2, 310, 620, 170, Palette.Navy).Transform;
         var currency = p.Bright(payout, "EndCurrency", UIView.CurrencyText(0), 310, 85, 580, 150, 112, TextFont.Display);
         currency.Tabular = true;
+        currency.ShrinkToFit = true;
         e.End.EndCurrency = currency;
 
         var info = p.Fill(card, "InfoOfferTriple");
@@ -104,7 +110,7 @@ internal static class RunScreens
         p.LabelButton(c, buttonName, ButtonColor.Purple, OfferWidth / 2, 560, 580, 176, label, onWatch, icon: AdPlay,
             size: 68, font: TextFont.Display);
         meter = p.Meter(c, name + "Meter", OfferWidth / 2, 730, 640, 64);
-        p.Label(c, name + "Hint", "Offer ends when the bar runs out", OfferWidth / 2, 800, OfferWidth - 120, 44, 34,
+        p.Label(c, name + "Hint", "Offer ends when the bar runs out", OfferWidth / 2, 800, OfferWidth - 120, 48, 38,
             Palette.Navy.WithAlpha(0.6f));
         return canvas;
     }

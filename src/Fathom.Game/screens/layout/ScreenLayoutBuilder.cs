@@ -39,8 +39,11 @@ public static class ScreenLayoutBuilder
         elements.Level.LevelSpace = levelSpace;
 
         RunScreens.Level(parts, ui, elements);
+        RunFeedbackLayout.Build(parts, ui);
         MenuScreens.Menu(parts, ui, elements, buttons);
         RunScreens.End(parts, ui, elements, buttons);
+        EndCatchRowLayout.Build(parts, elements.Canvas.End!, screens.Transform);
+        RunFeedbackLayout.PayoutFlight(parts, ui, elements);
         RunScreens.Offers(parts, ui, elements, buttons);
         MenuOverlays.Settings(parts, ui, elements, buttons);
         MenuOverlays.Tutorial(parts, ui, elements, buttons);

@@ -20,6 +20,7 @@ public static class ScreenStyle
     public static readonly Color Navy = Palette.Navy;
     public static readonly Color Scrim = Palette.Navy.WithAlpha(0.62f);
     public static readonly Color Pill = Palette.Navy.WithAlpha(0.55f);
+    public static readonly Color HudPill = Palette.Navy.WithAlpha(0.62f);
 
     // Draw order of the canvases: the run display at the bottom, the busy overlay above everything.
     public const int LevelOrder = 10;

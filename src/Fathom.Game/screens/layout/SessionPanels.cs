@@ -83,7 +83,7 @@ internal static class SessionPanels
         p.Label(card, "PauseText", "Take a breath. The fish will wait.", 380, 230, 680, 120, Body, wrap: true);
         p.LabelButton(card, "BtnResume", SpriteNames.ButtonColor.Green, 380, 400, 520, 160, "RESUME", pause.Toggle,
             size: 64, font: TextFont.Display);
-        p.Label(card, "PauseHint", "Esc resumes too", 380, 515, 600, 50, 36);
+        p.Label(card, "PauseHint", "Esc resumes too", 380, 515, 600, 54, 40);
         return pause;
     }
 }

@@ -182,6 +182,13 @@ internal sealed class UiParts
     public Image Pill(Transform parent, string name, float cx, float cy, float w, float h, Color? color = null) =>
         Image(parent, name, SpriteNames.WhiteRound, cx, cy, w, h, color ?? ScreenStyle.Pill);
 
+    /// <summary>A pill for numbers over the water: a pale rim keeps its shape where the water is as dark as the pill.</summary>
+    public Image HudPill(Transform parent, string name, float cx, float cy, float w, float h)
+    {
+        Pill(parent, name + "Rim", cx, cy, w + 10, h + 10, Color.White.WithAlpha(0.3f));
+        return Pill(parent, name, cx, cy, w, h, ScreenStyle.HudPill);
+    }
+
     /// <summary>The red ribbon across the top of a card with its headline.</summary>
     public Text Ribbon(Transform card, string name, string headline, float cardWidth, float cy = 8)
     {

@@ -8,12 +8,14 @@ namespace Fathom.Game.Services.StandIns;
 
 /// <summary>
 /// The banner: a strip the full width of the window (150 px high at the reference size, the room the screen
-/// layout keeps free), drawn above the game's screens and below full-screen ads. Its background takes the
-/// colour the game sets; the creative sits inside it.
+/// layout keeps free), drawn above the game's screens and their cards, and below the loading screen, the
+/// start-up problem and update panels, the busy overlay, the pause, the consent dialog and full-screen ads:
+/// nothing the player must answer first is ever covered by an ad. Its background takes the colour the game
+/// sets; the creative sits inside it.
 /// </summary>
 public sealed class BannerStrip : Component
 {
-    public const int CanvasSortOrder = 25000;
+    public const int CanvasSortOrder = 85;
     public const float Height = 150;
 
     private Image? _background, _art;
