@@ -38,7 +38,8 @@ internal sealed class SoakSession : IAsyncDisposable
     public RunRecorder Recorder { get; }
     public HeadlessPlaythrough Playthrough { get; }
 
-    public static async Task<SoakSession> StartAsync(string assets, int seed)
+    /// <summary>Starts a session; the balance benchmark passes its own ad network and the demo player's upgrade path.</summary>
+    public static async Task<SoakSession> StartAsync(string assets, int seed, AdNetworkOptions? ads = null, UpgradePath path = UpgradePath.Cheaper)
     {
         var directory = Path.Combine(Path.GetTempPath(), "fathom-soak-" + Guid.NewGuid().ToString("N"));
         var clock = new VirtualTimeProvider(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
@@ -47,8 +48,8 @@ internal sealed class SoakSession : IAsyncDisposable
         var cloud = await EmbeddedCloud.StartAsync(Path.Combine(directory, "server"), Path.Combine(assets, "cloud"), new EmbeddedCloudOptions { TimeProvider = clock });
         var client = Path.Combine(directory, "client");
         Database.Configure(cloud.BaseAddress, client);
-        var game = GameSceneBuilder.Build(new GameSceneOptions { AssetsDirectory = assets, DataDirectory = client, Seed = seed, AdNetwork = QuickAds });
-        var player = DemoPlayer.Install(game, seed);
+        var game = GameSceneBuilder.Build(new GameSceneOptions { AssetsDirectory = assets, DataDirectory = client, Seed = seed, AdNetwork = ads ?? QuickAds });
+        var player = DemoPlayer.Install(game, seed, path);
         var recorder = RunRecorder.Install(game);
         var host = new HeadlessHost(game.Scene, 1f / 60f, clock);
         return new SoakSession(directory, cloud, game, recorder, new HeadlessPlaythrough(host, recorder, player));
