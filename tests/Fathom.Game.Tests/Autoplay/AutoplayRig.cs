@@ -1,5 +1,6 @@
 using Fathom.Engine;
 using Fathom.Game.Autoplay;
+using Fathom.Game.Services.StandIns;
 using Fathom.Game.Session;
 using Fathom.Game.Tests.Data.Support;
 
@@ -20,7 +21,7 @@ internal sealed class AutoplayRig : IAsyncDisposable
     public RunRecorder Recorder = null!;
     public HeadlessPlaythrough Playthrough = null!;
 
-    public static async Task<AutoplayRig> StartAsync(int seed)
+    public static async Task<AutoplayRig> StartAsync(int seed, AdNetworkOptions? ads = null, UpgradePath path = UpgradePath.Cheaper)
     {
         var rig = new AutoplayRig();
         EngineClock.TimeProvider = rig.Clock;
@@ -32,8 +33,9 @@ internal sealed class AutoplayRig : IAsyncDisposable
             AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
             DataDirectory = rig.Cloud.ClientDirectory,
             Seed = seed,
+            AdNetwork = ads ?? new AdNetworkOptions(),
         });
-        rig.Player = DemoPlayer.Install(rig.Session, seed);
+        rig.Player = DemoPlayer.Install(rig.Session, seed, path);
         rig.Recorder = RunRecorder.Install(rig.Session);
         rig.Host = new HeadlessHost(rig.Session.Scene, 1f / 60f, rig.Clock) { RequestWaitLimit = TimeSpan.FromSeconds(10) };
         rig.Playthrough = new HeadlessPlaythrough(rig.Host, rig.Recorder, rig.Player) { StallSeconds = 120 };

@@ -35,7 +35,7 @@ public sealed class RunRecorder : Component
     private readonly Dictionary<RewardedType, int> _taken = new();
     private readonly Dictionary<RewardedType, bool> _onScreen = new();
     private readonly List<string> _upgrades = new();
-    private bool _subscribed, _inRun, _inPlay, _backInMenu, _interstitialUp;
+    private bool _subscribed, _inRun, _inPlay, _backInMenu;
     private int _interstitials;
     private int _payout;
     private int _depth, _hits, _reach, _space, _before;
@@ -68,6 +68,11 @@ public sealed class RunRecorder : Component
         EventService.Player.OnHit.Subscribe(_ => _ending = RunEnding.Mine);
         EventService.Resource.OnSpaceLimitReached.Subscribe(_ => _ending = RunEnding.FullHook);
         EventService.Player.OnOutOfLevel.Subscribe(_ => _ending = RunEnding.Top);
+        // Heard after the interstitial service, which shows its ad at once: the interstitial belongs to this run.
+        EventService.Ad.OnTripleDismissed.Subscribe(_ =>
+        {
+            if (_adPanel is { IsShowing: true, Format: AdFormat.Interstitial }) _interstitials++;
+        });
         EventService.Player.OnNewTrackedReach.Subscribe(HandleNewTrackedReach);
         EventService.Item.OnItemCollected.Subscribe(HandleItemCollected);
         EventService.Item.OnObstacleCollected.Subscribe(_ => _hits++);
@@ -86,9 +91,6 @@ public sealed class RunRecorder : Component
         // the menu shows on its return to the next entry.
         if (_backInMenu && !BufferService.IsBuffering && EngineClock.InFlight == 0) Complete();
         if (_inPlay) TrackPlay();
-        var interstitialUp = _adPanel is { IsShowing: true, Format: AdFormat.Interstitial };
-        if (interstitialUp && !_interstitialUp) _interstitials++;
-        _interstitialUp = interstitialUp;
         foreach (var offer in Offers)
         {
             var now = IsOnScreen(offer);

@@ -34,7 +34,7 @@ public sealed record RunReport
     public required float LeastX { get; init; }
     public required float GreatestX { get; init; }
     public required RunEnding Ending { get; init; }
-    /// <summary>Interstitials put on screen during the entry.</summary>
+    /// <summary>Interstitials shown at the end of the run.</summary>
     public required int Interstitials { get; init; }
 }
 
