@@ -40,7 +40,7 @@ public sealed class RunRecorder : Component
     private int _payout;
     private int _depth, _hits, _reach, _space, _before;
     private int? _knownReach, _knownSpace;
-    private double _entryStart, _play;
+    private double _entryStart, _entryEnd, _play;
     private float _leastX = float.MaxValue, _greatestX = float.MinValue;
     private RunEnding _ending;
 
@@ -111,6 +111,9 @@ public sealed class RunRecorder : Component
     private void HandleBackToMenu(Component sender)
     {
         _backInMenu = _inRun;
+        // The entry ends here, at a frame the game decides. When its save is seen to land depends on other
+        // requests under way off the main thread, so that frame would let the seconds drift between sessions.
+        _entryEnd = Time.UnscaledSecondsSinceStart;
         // The run's currency, triple included; the next level start resets it.
         _payout = ResourceService.Instance?.LevelCurrency.Value ?? 0;
     }
@@ -171,7 +174,7 @@ public sealed class RunRecorder : Component
 
     private void Complete()
     {
-        var now = Time.UnscaledSecondsSinceStart;
+        var now = _entryEnd;
         var entry = new RunReport
         {
             Run = _completed.Count + 1,

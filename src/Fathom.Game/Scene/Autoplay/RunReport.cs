@@ -26,7 +26,7 @@ public sealed record RunReport
     /// <summary>The saved total when the run started, and once its payout was saved.</summary>
     public required int TotalCurrencyBefore { get; init; }
     public required int TotalCurrencyAfter { get; init; }
-    /// <summary>Frame time the entry covers, ads included.</summary>
+    /// <summary>Frame time the entry covers (from the previous return to the menu to this one), ads included.</summary>
     public required double Seconds { get; init; }
     /// <summary>Game time from the drop to the level's end, ads excluded.</summary>
     public required double PlaySeconds { get; init; }
