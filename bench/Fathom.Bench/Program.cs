@@ -3,6 +3,7 @@ using Fathom.Bench.Cloud;
 // Each benchmark lives in a folder of its own and is registered here by name.
 var benchmarks = new Dictionary<string, Func<string[], Task<int>>>(StringComparer.OrdinalIgnoreCase)
 {
+    ["balance"] = Fathom.Bench.Balance.BalanceBenchmark.RunAsync,
     ["cloud"] = CloudSaveBenchmark.RunAsync,
     ["rendering"] = Fathom.Bench.Rendering.RenderingBenchmark.RunAsync,
     ["gameplay"] = Fathom.Bench.Gameplay.GameplayFrameBenchmark.RunAsync,

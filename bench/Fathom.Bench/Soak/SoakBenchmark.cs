@@ -114,7 +114,7 @@ public static class SoakBenchmark
 
     private static double Mib(long bytes) => bytes / (1024.0 * 1024.0);
 
-    private static string? FindAssets()
+    internal static string? FindAssets()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -36,7 +36,8 @@ internal sealed class SoakSession : IAsyncDisposable
     public RunRecorder Recorder { get; }
     public HeadlessPlaythrough Playthrough { get; }
 
-    public static Task<SoakSession> StartAsync(string assets, int seed)
+    /// <summary>Starts a session; the balance benchmark passes its own ad network and the demo player's upgrade path.</summary>
+    public static Task<SoakSession> StartAsync(string assets, int seed, AdNetworkOptions? ads = null, UpgradePath path = UpgradePath.Cheaper)
     {
         var directory = Path.Combine(Path.GetTempPath(), "fathom-soak-" + Guid.NewGuid().ToString("N"));
         DemoPlayer? player = null;
@@ -50,10 +51,10 @@ internal sealed class SoakSession : IAsyncDisposable
                 var server = await EmbeddedCloud.StartAsync(Path.Combine(directory, "server"), Path.Combine(assets, "cloud"), new EmbeddedCloudOptions { TimeProvider = clock });
                 return new GameCloud(server.BaseAddress) { Owner = server };
             },
-            Scene = new GameSceneOptions { AssetsDirectory = assets, DataDirectory = Path.Combine(directory, "client"), Seed = seed, AdNetwork = QuickAds },
+            Scene = new GameSceneOptions { AssetsDirectory = assets, DataDirectory = Path.Combine(directory, "client"), Seed = seed, AdNetwork = ads ?? QuickAds },
             Install = game =>
             {
-                player = DemoPlayer.Install(game, seed);
+                player = DemoPlayer.Install(game, seed, path);
                 recorder = RunRecorder.Install(game);
             },
             HeadlessStep = 1f / 60f,

@@ -100,7 +100,7 @@ public sealed partial class DemoPlayer
         return found;
     }
 
-    /// <summary>In the menu: a goal to claim, the cheaper upgrade while it is affordable, then a ready free gift (maybe), then Start.</summary>
+    /// <summary>In the menu: a goal to claim, the cheaper upgrade (or the one its path allows) while it is affordable, then a ready free gift (maybe), then Start.</summary>
     private Intent? Shopping()
     {
         if (GoalWaiting() is { } goal) return goal;
@@ -115,14 +115,19 @@ public sealed partial class DemoPlayer
         return new Intent(StartButton, 0.3f, 0.8f);
     }
 
-    private static UpgradeType? CheapestAffordableUpgrade()
+    private UpgradeType? CheapestAffordableUpgrade()
     {
         if (ResourceService.Instance is not { } resources || Database.UserData?.Stats is not { } stats) return null;
         try
         {
             var reach = resources.UpgradeCost(UpgradeType.Reach);
             var space = resources.UpgradeCost(UpgradeType.Space);
-            var (cheaper, price) = space < reach ? (UpgradeType.Space, space) : (UpgradeType.Reach, reach);
+            var (cheaper, price) = Path switch
+            {
+                UpgradePath.ReachOnly => (UpgradeType.Reach, reach),
+                UpgradePath.SpaceOnly => (UpgradeType.Space, space),
+                _ => space < reach ? (UpgradeType.Space, space) : (UpgradeType.Reach, reach),
+            };
             return stats.TotalCurrency >= price ? cheaper : null;
         }
         catch (InvalidOperationException)

@@ -44,15 +44,19 @@ public sealed partial class DemoPlayer : Component
     /// <summary>What it is doing or waiting for, in words (for a stuck run's error).</summary>
     public string Status { get; private set; } = "starting";
 
+    /// <summary>Which upgrades it buys: the cheaper of the two, or only one of them.</summary>
+    public UpgradePath Path { get; init; }
+
     /// <summary>Taps made so far, by button name.</summary>
     public IReadOnlyDictionary<string, int> Presses => _presses;
 
     /// <summary>Adds a demo player to a built game; its choices follow the seed.</summary>
-    public static DemoPlayer Install(GameSession session, int seed)
+    public static DemoPlayer Install(GameSession session, int seed, UpgradePath path = UpgradePath.Cheaper)
     {
         ArgumentNullException.ThrowIfNull(session);
         var player = new DemoPlayer
         {
+            Path = path,
             _elements = session.Screens.Elements,
             _hook = session.Gameplay.Rig.PlayerView,
             _items = session.Gameplay.Items,

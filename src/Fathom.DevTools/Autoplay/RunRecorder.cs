@@ -3,7 +3,10 @@ using Fathom.Engine.UI;
 using Fathom.Game.Data;
 using Fathom.Game.Economy;
 using Fathom.Game.Foundation;
+using Fathom.Game.Gameplay;
 using Fathom.Game.Presentation;
+using Fathom.Game.Services.Sdk;
+using Fathom.Game.Services.StandIns;
 using Fathom.Game.Session;
 using Fathom.Game;
 using Fathom.Game.Progress;
@@ -24,6 +27,8 @@ public sealed class RunRecorder : Component
     private static readonly ItemType[] Fish = [ItemType.Tier1, ItemType.Tier2, ItemType.Tier3, ItemType.Tier4, ItemType.Tier5];
 
     [RequireReference] public UIElementMediator? _elements;
+    [RequireReference] public PlayerView? _hook;
+    public AdPanel? _adPanel;
 
     private readonly List<RunReport> _completed = new();
     private readonly Dictionary<ItemType, int> _catches = new();
@@ -33,11 +38,14 @@ public sealed class RunRecorder : Component
     private readonly List<string> _upgrades = new();
     private readonly List<string> _recordsBeaten = new();
     private int _goalsClaimed;
-    private bool _subscribed, _inRun, _backInMenu;
+    private bool _subscribed, _inRun, _inPlay, _backInMenu;
+    private int _interstitials;
     private int _payout;
     private int _depth, _hits, _reach, _space, _before;
     private int? _knownReach, _knownSpace;
-    private float _entryStart;
+    private double _entryStart, _entryEnd, _play;
+    private float _leastX = float.MaxValue, _greatestX = float.MinValue;
+    private RunEnding _ending;
 
     public IReadOnlyList<RunReport> Completed => _completed;
 
@@ -47,7 +55,7 @@ public sealed class RunRecorder : Component
     public static RunRecorder Install(GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        var recorder = new RunRecorder { _elements = session.Screens.Elements };
+        var recorder = new RunRecorder { _elements = session.Screens.Elements, _hook = session.Gameplay.Rig.PlayerView, _adPanel = session.AdNetwork.Panel };
         session.Scene.CreateObject("RunRecorder").AddComponent(recorder);
         return recorder;
     }
@@ -58,6 +66,16 @@ public sealed class RunRecorder : Component
         _subscribed = true;
         EventService.Application.OnGameContentStart.Subscribe(_ => SyncLevels());
         EventService.Level.OnStart.Subscribe(HandleLevelStart);
+        EventService.Level.OnEnd.Subscribe(_ => _inPlay = false);
+        // The last of these in a run is how it ended: a revived hit or a bought extra space goes on to another.
+        EventService.Player.OnHit.Subscribe(_ => _ending = RunEnding.Mine);
+        EventService.Resource.OnSpaceLimitReached.Subscribe(_ => _ending = RunEnding.FullHook);
+        EventService.Player.OnOutOfLevel.Subscribe(_ => _ending = RunEnding.Top);
+        // Heard after the interstitial service, which shows its ad at once: the interstitial belongs to this run.
+        EventService.Ad.OnTripleDismissed.Subscribe(_ =>
+        {
+            if (_adPanel is { IsShowing: true, Format: AdFormat.Interstitial }) _interstitials++;
+        });
         EventService.Player.OnNewTrackedReach.Subscribe(HandleNewTrackedReach);
         EventService.Item.OnItemCollected.Subscribe(HandleItemCollected);
         EventService.Item.OnObstacleCollected.Subscribe(_ => _hits++);
@@ -80,6 +98,7 @@ public sealed class RunRecorder : Component
         // The payout's save must have landed before the entry reads the saved total. Completing first leaves what
         // the menu shows on its return to the next entry.
         if (_backInMenu && !BufferService.IsBuffering && EngineClock.InFlight == 0) Complete();
+        if (_inPlay) TrackPlay();
         foreach (var offer in Offers)
         {
             var now = IsOnScreen(offer);
@@ -88,9 +107,21 @@ public sealed class RunRecorder : Component
         }
     }
 
+    // Scaled frame time: an ad pauses the game, so the seconds of play leave ads out.
+    private void TrackPlay()
+    {
+        _play += Time.DeltaTime;
+        var x = (_hook ?? throw new InvalidOperationException($"{nameof(RunRecorder)} '{Name}': _hook is not set")).Transform.Position.X;
+        _leastX = MathF.Min(_leastX, x);
+        _greatestX = MathF.Max(_greatestX, x);
+    }
+
     private void HandleBackToMenu(Component sender)
     {
         _backInMenu = _inRun;
+        // The entry ends here, at a frame the game decides. When its save is seen to land depends on other
+        // requests under way off the main thread, so that frame would let the seconds drift between sessions.
+        _entryEnd = Time.UnscaledSecondsSinceStart;
         // The run's currency, triple included; the next level start resets it.
         _payout = ResourceService.Instance?.LevelCurrency.Value ?? 0;
     }
@@ -100,7 +131,7 @@ public sealed class RunRecorder : Component
         // A request still under way through the whole menu visit must not cost the last run its entry.
         if (_backInMenu) Complete();
         var stats = Database.UserData?.Stats;
-        _inRun = true;
+        _inRun = _inPlay = true;
         _backInMenu = false;
         _reach = stats?.ReachLevel ?? 0;
         _space = stats?.SpaceLevel ?? 0;
@@ -151,7 +182,7 @@ public sealed class RunRecorder : Component
 
     private void Complete()
     {
-        var now = Time.UnscaledTimeSinceStart;
+        var now = _entryEnd;
         var entry = new RunReport
         {
             Run = _completed.Count + 1,
@@ -169,9 +200,18 @@ public sealed class RunRecorder : Component
             GoalsClaimed = _goalsClaimed,
             RecordsBeaten = _recordsBeaten.ToArray(),
             Seconds = Math.Round(now - _entryStart, 2),
+            PlaySeconds = Math.Round(_play, 2),
+            LeastX = _leastX <= _greatestX ? MathF.Round(_leastX, 3) : 0f,
+            GreatestX = _leastX <= _greatestX ? MathF.Round(_greatestX, 3) : 0f,
+            Ending = _ending,
+            Interstitials = _interstitials,
         };
-        _inRun = _backInMenu = false;
-        _depth = _hits = 0;
+        _inRun = _inPlay = _backInMenu = false;
+        _depth = _hits = _interstitials = 0;
+        _play = 0;
+        _leastX = float.MaxValue;
+        _greatestX = float.MinValue;
+        _ending = RunEnding.Top;
         _catches.Clear();
         _upgrades.Clear();
         _recordsBeaten.Clear();

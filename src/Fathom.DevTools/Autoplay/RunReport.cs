@@ -30,6 +30,22 @@ public sealed record RunReport
     public int GoalsClaimed { get; init; }
     /// <summary>The bests the run beat ("DeepestDive", "BiggestPayout", "MostFishInRun").</summary>
     public IReadOnlyList<string> RecordsBeaten { get; init; } = [];
-    /// <summary>Frame time the entry covers, ads included.</summary>
+    /// <summary>Frame time the entry covers (from the previous return to the menu to this one), ads included.</summary>
     public required double Seconds { get; init; }
+    /// <summary>Game time from the drop to the level's end, ads excluded.</summary>
+    public required double PlaySeconds { get; init; }
+    /// <summary>The hook's least and greatest x while the level ran, world units.</summary>
+    public required float LeastX { get; init; }
+    public required float GreatestX { get; init; }
+    public required RunEnding Ending { get; init; }
+    /// <summary>Interstitials shown at the end of the run.</summary>
+    public required int Interstitials { get; init; }
+}
+
+/// <summary>What ended a run: the hook filled, a mine hit it, or it rose out at the top.</summary>
+public enum RunEnding
+{
+    Top,
+    FullHook,
+    Mine,
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Fathom.DevTools.Autoplay;
 
@@ -9,6 +10,7 @@ public static class RunReportJson
     {
         WriteIndented = true,
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        Converters = { new JsonStringEnumConverter() },
     };
 
     public static string ToJson(IReadOnlyList<RunReport> runs)

@@ -8,9 +8,17 @@ public static class Time
     /// <summary>Scaled frame time in seconds; 0 while paused.</summary>
     public static float DeltaTime { get; private set; }
     public static float UnscaledDeltaTime { get; private set; }
+    private static double _scaledSum, _unscaledSum;
+
     /// <summary>Scaled time since the scene started.</summary>
-    public static float TimeSinceStart { get; private set; }
-    public static float UnscaledTimeSinceStart { get; private set; }
+    public static float TimeSinceStart => (float)_scaledSum;
+    public static float UnscaledTimeSinceStart => (float)_unscaledSum;
+
+    /// <summary>
+    /// Unscaled time since the scene started, summed in double: float steps add up exactly there, so the same
+    /// frames always give the same seconds however long the session runs.
+    /// </summary>
+    public static double UnscaledSecondsSinceStart => _unscaledSum;
     public static int FrameCount { get; private set; }
 
     /// <summary>The game's own time scale (1 = normal).</summary>
@@ -29,14 +37,15 @@ public static class Time
         FrameCount++;
         UnscaledDeltaTime = unscaledDt;
         DeltaTime = unscaledDt * EffectiveTimeScale;
-        UnscaledTimeSinceStart += unscaledDt;
-        TimeSinceStart += DeltaTime;
+        _unscaledSum += unscaledDt;
+        _scaledSum += DeltaTime;
     }
 
     internal static void Reset()
     {
         PauseReasons.Clear();
-        DeltaTime = UnscaledDeltaTime = TimeSinceStart = UnscaledTimeSinceStart = 0;
+        DeltaTime = UnscaledDeltaTime = 0;
+        _scaledSum = _unscaledSum = 0;
         FrameCount = 0;
         TimeScale = 1f;
     }

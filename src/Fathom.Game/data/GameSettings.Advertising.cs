@@ -32,6 +32,8 @@ public sealed partial class GameSettings
     {
         /// <summary>An interstitial on every InterFreq-th chance; 0 switches them off.</summary>
         public int InterFreq;
+        /// <summary>No interstitial at the end of the launch's first InterMinRun − 1 runs, and those chances are not counted; 0 or absent: from the first run.</summary>
+        public int InterMinRun;
         /// <summary>The no-obstacle offer on runs played that are a multiple of this; 0 switches it off.</summary>
         public int NoEnemiesFreq;
     }

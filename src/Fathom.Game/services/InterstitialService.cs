@@ -7,7 +7,8 @@ namespace Fathom.Game.Services;
 
 /// <summary>
 /// Shows an interstitial on every InterFreq-th end of a run without the triple payout; a penalised player
-/// gets one from the penalty unit at every chance. One counter serves both units.
+/// gets one from the penalty unit at every chance. One counter serves both units. With InterMinRun set, the
+/// launch's first runs are no chance at all.
 /// </summary>
 public sealed class InterstitialService : Component
 {
@@ -16,6 +17,7 @@ public sealed class InterstitialService : Component
     [RequireReference] public IApplovinSdk? _applovinSdk;
 
     private int _count;
+    private int _runsEnded;
 
     private static TolviDebugService? _tolviDebug => ServiceAllocator.For(ConfigType.Services);
 
@@ -28,6 +30,7 @@ public sealed class InterstitialService : Component
     {
         EventService.Ad.OnApplovinInitialized.Subscribe(Initialize);
         EventService.Ad.OnTripleDismissed.Subscribe(TryShowInter);
+        EventService.Level.OnEnd.Subscribe(_ => _runsEnded++);
     }
 
     public void Initialize(Component c)
@@ -54,6 +57,8 @@ public sealed class InterstitialService : Component
         var advertising = Database.GameSettings?.Advertising;
         var interFreq = advertising?.Freqs?.InterFreq ?? 0;
         if (interFreq == 0) return;
+        // A new player's first runs are left alone; their chances do not count toward the frequency.
+        if (_runsEnded < (advertising?.Freqs?.InterMinRun ?? 0)) return;
         _count += 1;
         var penalised = ResourceService.Instance?.PanalizedUser() == true;
         var unit = (penalised ? advertising?.Interstitial?.Penalty : advertising?.Interstitial?.Regular) ?? "";

@@ -30,8 +30,8 @@ public sealed class EmbeddedCloudTests
         var settings = (await client.Database.Document("GameConfig", "Game Settings").GetSnapshotAsync()).ToDictionary()!;
         Assert.Equal(["Advertising", "Application", "Events", "ExtraSpace", "FreeGift", "Multipliers", "Security"], settings.Keys.Order(StringComparer.Ordinal));
         var defaults = (await client.Database.Document("GameConfig", "Default Stats").GetSnapshotAsync()).ToDictionary()!;
-        Assert.Equal(10L, defaults["ReachLevel"]);
-        Assert.Equal(3L, defaults["SpaceLevel"]);
+        Assert.Equal(45L, defaults["ReachLevel"]);
+        Assert.Equal(7L, defaults["SpaceLevel"]);
     }
 
     [Fact]

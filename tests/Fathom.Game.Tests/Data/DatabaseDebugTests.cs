@@ -39,7 +39,7 @@ public class DatabaseDebugTests
 
         scene.Db.ShowFirestoreDocument();
         scene.StepUntil(() => scene.Count("Default Stats:\n{") == 1, "the starting values");
-        Assert.Equal(1, scene.Count("\"ReachLevel\": 10"));
+        Assert.Equal(1, scene.Count("\"ReachLevel\": 45"));
 
         // Users may not write outside their own document; the refusal is reported.
         scene.Db.UpdateFirestoreDocument();
@@ -50,7 +50,7 @@ public class DatabaseDebugTests
         scene.Db.ResetData();
         scene.StepUntil(() => scene.Count("User data has been reset.") == 1, "the reset");
         var reset = await TestCloud.ReadUserData(uid);
-        Assert.Equal((0, 10, 3, false), (reset.Stats!.TotalCurrency, reset.Stats.ReachLevel, reset.Stats.SpaceLevel, reset.Security!.Cheater));
+        Assert.Equal((0, 45, 7, false), (reset.Stats!.TotalCurrency, reset.Stats.ReachLevel, reset.Stats.SpaceLevel, reset.Security!.Cheater));
         Assert.Equal(reset.ToJson(), Database.UserData!.ToJson());
         Assert.Equal(new[] { "OnMenuResourceChanged" }, scene.Raised);
         Assert.Equal(0, BufferService.bufferRequests);

@@ -62,7 +62,7 @@ public class DatabaseSaveTests
             ? "Stats data mismatch detected in: TotalCurrency, SpaceLevel!"
             : "Stats data mismatch detected in: TotalCurrency!"));
         Assert.Equal(1, scene.Count("TotalCurrency - Server: 500, Client: 800"));
-        Assert.Equal(twoFields ? 1 : 0, scene.Count("SpaceLevel - Server: 3, Client: 9"));
+        Assert.Equal(twoFields ? 1 : 0, scene.Count("SpaceLevel - Server: 7, Client: 9"));
         var mismatchEvents = Enumerable.Repeat("OnMismatchDetected", twoFields ? 2 : 1);
         Assert.Equal(mismatchEvents.Append("OnMenuResourceChanged"), scene.Raised);
         // The menu refresh follows the write, which follows the warnings.
@@ -72,7 +72,7 @@ public class DatabaseSaveTests
         Assert.Equal(cheats, scene.Sdk.Events);
 
         var stored = await TestCloud.ReadUserData(scene.Db.UserId!);
-        Assert.Equal((500, 10, 3, true), (stored.Stats!.TotalCurrency, stored.Stats.ReachLevel, stored.Stats.SpaceLevel, stored.Security!.Cheater));
+        Assert.Equal((500, 45, 7, true), (stored.Stats!.TotalCurrency, stored.Stats.ReachLevel, stored.Stats.SpaceLevel, stored.Security!.Cheater));
         Assert.Equal(stored.ToJson(), Database.UserData!.ToJson());
     }
 

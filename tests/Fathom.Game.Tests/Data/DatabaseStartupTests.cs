@@ -31,7 +31,7 @@ public class DatabaseStartupTests
             Assert.Equal(0, first.Count("mismatch"));
 
             var stored = await TestCloud.ReadUserData(uid);
-            Assert.Equal((10, 3, 9, 0), (stored.Stats!.ReachLevel, stored.Stats.SpaceLevel, stored.Application!.CurrentVersion, stored.Stats.TotalCurrency));
+            Assert.Equal((45, 7, 9, 0), (stored.Stats!.ReachLevel, stored.Stats.SpaceLevel, stored.Application!.CurrentVersion, stored.Stats.TotalCurrency));
             Assert.False(stored.Security!.Cheater);
             Assert.Equal(Database.UserData!.ToJson(), stored.ToJson());
             created = stored.Application.LastTimestamp;
@@ -126,13 +126,14 @@ public class DatabaseStartupTests
         Assert.Equal(1, scene.Count("Game Settings problem: FreeGift.RewardByReachCostMultiplier has no \"Max\""));
 
         var deeper = Database.UserData!.Copy();
-        deeper.Stats!.ReachLevel = 12;
+        var reach = deeper.Stats!.ReachLevel + 2;
+        deeper.Stats.ReachLevel = reach;
         deeper.Stats.AddCurrency(70);
         await scene.Run(() => scene.Db.Save(deeper));
 
         Assert.Equal(1, scene.Count("Save: milestones skipped - Events.ReachEvents: the key \"ten\" is not a whole number"));
         var stored = await TestCloud.ReadUserData(scene.Db.UserId!);
-        Assert.Equal((12, 70, 0), (stored.Stats!.ReachLevel, stored.Stats.TotalCurrency, stored.Stats.HighestReachEvent));
+        Assert.Equal((reach, 70, 0), (stored.Stats!.ReachLevel, stored.Stats.TotalCurrency, stored.Stats.HighestReachEvent));
         Assert.Empty(scene.Sdk.Events);
     }
 

@@ -13,8 +13,8 @@ namespace Fathom.Game.Tests.Economy;
 /// </summary>
 public class BalanceTests
 {
-    // A casual player catches about 6 in 10 of the fish the hook passes on its way up.
-    private const float CatchRate = 0.6f;
+    // The demo player catches about 9 in 10 of the fish the hook passes on its way up (measured, docs/BALANCE.md).
+    private const float CatchRate = 0.9f;
 
     private static readonly ResourceEvaluationConfig Evaluation = TuningAssetLoader.Load<ResourceEvaluationConfig>(Path.Combine(TestPaths.Configs, "ResourceEvaluationConfig.json"));
     private static readonly ItemSpawnConfig Spawn = TuningAssetLoader.Load<ItemSpawnConfig>(Path.Combine(TestPaths.Configs, "ItemSpawnConfig.json"));
@@ -95,8 +95,10 @@ public class BalanceTests
             runsPerUpgrade.Add(runs);
             runs = 0;
         }
-        // Early upgrades come every run or two; none of the first 30 takes more than a dozen runs.
-        Assert.All(runsPerUpgrade.Take(10), r => Assert.InRange(r, 0, 2));
+        // The first five upgrades come every run or two, none up to the 20th takes more than five, and none of the
+        // first 30 more than a dozen.
+        Assert.All(runsPerUpgrade.Take(5), r => Assert.InRange(r, 0, 2));
+        Assert.All(runsPerUpgrade.Take(20), r => Assert.InRange(r, 0, 5));
         Assert.All(runsPerUpgrade, r => Assert.InRange(r, 0, 12));
         Assert.True(runsPerUpgrade.Skip(20).Average() >= runsPerUpgrade.Take(10).Average(), "later upgrades take at least as long as early ones");
         Assert.True(reach >= 50, $"30 upgrades reach the 50 milestone (reach {reach})");

@@ -123,7 +123,7 @@ public class DrawOutputTests
         EventService.Player.OnParked.Subscribe(_ => parked++);
 
         EventService.Ad.OnNoEnemiesDismissed.Raise(built.Level);
-        Assert.Equal(7, built.Items.ExistingItemViews.Count); // -3, -5, .. -15
+        Assert.Equal(3, built.Items.ExistingItemViews.Count); // -3, -8, -13
         Assert.All(built.Items.ExistingItemViews, v => Assert.Equal(GameplayPrefabs.SpriteNameOf(v.ItemType), v.Renderer!.Sprite!.Name));
         f.Host.StepUntil(() => built.Rig.PlayerView.IsTravelling, 120, what: "travel");
         f.Host.StepFrames(20);

@@ -56,14 +56,14 @@ public class RunCycleTests
         Assert.False(ScreensScene.Shown(c.Menu));
         s.Press("BtnCloseTutorial");
         s.StepUntil(() => s.Hook!.IsTravelling, "the rise");
-        Assert.Equal("10", s.E.Level.LevelReach!.Content);
-        Assert.Equal("3", s.E.Level.LevelSpace!.Content);
+        Assert.Equal("45", s.E.Level.LevelReach!.Content);
+        Assert.Equal("7", s.E.Level.LevelSpace!.Content);
 
         s.OnMainThread(() => EventService.Item.OnItemCollected.Raise(s.Sender, ItemType.Tier1, HookAt(s)));
         var earned = s.Resources.LevelCurrency.Value;
         Assert.True(earned > 0);
         Assert.Equal(UIView.CurrencyTag + earned, s.E.Level.LevelCurrency!.Content);
-        Assert.Equal("2", s.E.Level.LevelSpace.Content);
+        Assert.Equal("6", s.E.Level.LevelSpace.Content);
 
         s.OnMainThread(() => EventService.Item.OnObstacleCollected.Raise(s.Sender));
         Assert.True(ScreensScene.Shown(c.Revive));

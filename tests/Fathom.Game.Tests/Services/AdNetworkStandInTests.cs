@@ -211,6 +211,27 @@ public class AdNetworkStandInTests
     }
 
     [Fact]
+    public void The_banner_waits_for_the_consent_answer_and_comes_up_soon_after_it()
+    {
+        var consent = new SettableConsent();
+        using var ads = new AdScene(new AdNetworkOptions
+        {
+            InitializeDelay = TimeSpan.Zero, LoadDelay = TimeSpan.FromSeconds(1), FillRate = 1, BannerRefresh = TimeSpan.FromSeconds(60),
+        }, consent);
+        ads.StartAds();
+        ads.Host.StepSeconds(5f);
+
+        Assert.False(ads.Network.Banner.IsVisible);
+        Assert.DoesNotContain(ads.Impressions, i => i.Format == AdFormat.Banner);
+
+        consent.PersonalisedAdsAllowed = false;
+        ads.Host.StepSeconds(0.5f);
+
+        Assert.True(ads.Network.Banner.IsVisible);
+        Assert.Single(ads.Impressions, i => i.Format == AdFormat.Banner);
+    }
+
+    [Fact]
     public void The_mediation_debugger_lists_each_unit_with_its_state()
     {
         using var ads = new AdScene(debugger: true, units: a =>
@@ -236,5 +257,10 @@ public class AdNetworkStandInTests
     private sealed class FixedConsent(bool? answer) : IAdConsent
     {
         public bool? PersonalisedAdsAllowed => answer;
+    }
+
+    private sealed class SettableConsent : IAdConsent
+    {
+        public bool? PersonalisedAdsAllowed { get; set; }
     }
 }

@@ -10,26 +10,32 @@ namespace Fathom.Game.Tests.Services;
 public class InterstitialServiceTests
 {
     /// <summary>
-    /// interFreq, cheater flag per chance ('c' cheater, '.' honest), readiness per chance ('r' ready, '-' not),
+    /// interFreq, InterMinRun, cheater flag per chance ('c' cheater, '.' honest), readiness per chance ('r' ready, '-' not),
     /// and the expected outcome per chance ('R' regular shown, 'P' penalty shown, '.' none). Penalties allowed.
     /// </summary>
-    public static TheoryData<int, string, string, string> Chances => new()
+    public static TheoryData<int, int, string, string, string> Chances => new()
     {
-        { 3, ".........", "rrrrrrrrr", "..R..R..R" },
-        { 3, "........", "rr-rrrrr", "...R..R." },
-        { 0, "ccccc", "rrrrr", "....." },
-        { 5, "ccccc", "rr-rr", "PP.PP" },
-        { 5, "..ccc", "rrrrr", "..PPP" },
-        { -1, "...", "rrr", "RRR" },
+        { 3, 0, ".........", "rrrrrrrrr", "..R..R..R" },
+        { 3, 0, "........", "rr-rrrrr", "...R..R." },
+        { 0, 0, "ccccc", "rrrrr", "....." },
+        { 5, 0, "ccccc", "rr-rr", "PP.PP" },
+        { 5, 0, "..ccc", "rrrrr", "..PPP" },
+        { -1, 0, "...", "rrr", "RRR" },
+        // The first runs of a launch are no chance: the count starts at the InterMinRun-th run's end.
+        { 3, 5, "..........", "rrrrrrrrrr", "......R..R" },
+        { 3, 1, ".........", "rrrrrrrrr", "..R..R..R" },
+        { -1, 3, "....", "rrrr", "..RR" },
+        { 5, 3, "ccccc", "rrrrr", "..PPP" },
+        { 0, 2, "ccc", "rrr", "..." },
     };
 
     [Theory]
     [MemberData(nameof(Chances))]
-    public void Interstitials_follow_the_shared_counter(int interFreq, string cheater, string ready, string expected)
+    public void Interstitials_follow_the_shared_counter(int interFreq, int minRun, string cheater, string ready, string expected)
     {
         using var s = new ServiceScene();
         var user = Records.User();
-        Records.Use(Records.Settings(a => a.Freqs!.InterFreq = interFreq, allowPenalties: true), user);
+        Records.Use(Records.Settings(a => (a.Freqs!.InterFreq, a.Freqs.InterMinRun) = (interFreq, minRun), allowPenalties: true), user);
         var sdk = new FakeApplovinSdk();
         var service = s.Add<InterstitialService>("Interstitial");
         service._applovinSdk = sdk;
@@ -43,6 +49,8 @@ public class InterstitialServiceTests
             sdk.ReadyInterstitials.Clear();
             if (ready[i] == 'r') sdk.ReadyInterstitials.UnionWith(["inter-regular", "inter-penalty"]);
             sdk.Calls.Clear();
+            // Each chance comes at the end of a run.
+            EventService.Level.OnEnd.Raise(endScreen);
             EventService.Ad.OnTripleDismissed.Raise(endScreen);
             outcome += sdk.Calls switch
             {

@@ -5,6 +5,8 @@ namespace Fathom.Game.Services.StandIns;
 // The one banner: created at a position, then loading a new ad every refresh period for as long as the app runs.
 public sealed partial class AdNetworkStandIn
 {
+    private static readonly TimeSpan ConsentPoll = TimeSpan.FromSeconds(0.25);
+
     private readonly List<BannerAdCallbacks> _bannerCallbacks = new();
     private readonly Dictionary<string, string?> _bannerParameters = new(StringComparer.Ordinal);
     private BannerStrip? _banner;
@@ -44,6 +46,12 @@ public sealed partial class AdNetworkStandIn
     public void ShowBanner(string adUnitIdentifier)
     {
         if (adUnitIdentifier != _bannerUnit || _bannerState != AdState.Ready || _bannerCreative is null) return;
+        if (Consent is { PersonalisedAdsAllowed: null })
+        {
+            // No ad before the player has answered the consent question; the banner comes up soon after.
+            After(ConsentPoll, () => ShowBanner(adUnitIdentifier));
+            return;
+        }
         Banner.SetCreative(_bannerCreative);
         Banner.Show();
         if (_bannerFillShown == _bannerFills) return;

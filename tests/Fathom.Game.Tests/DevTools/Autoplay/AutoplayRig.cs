@@ -1,4 +1,5 @@
 using Fathom.DevTools.Autoplay;
+using Fathom.Game.Services.StandIns;
 using Fathom.Game.Session;
 using Fathom.Game.Tests.Data.Support;
 
@@ -20,7 +21,7 @@ internal sealed class AutoplayRig : IAsyncDisposable
     public RunRecorder Recorder = null!;
     public HeadlessPlaythrough Playthrough = null!;
 
-    public static async Task<AutoplayRig> StartAsync(int seed)
+    public static async Task<AutoplayRig> StartAsync(int seed, AdNetworkOptions? ads = null, UpgradePath path = UpgradePath.Cheaper)
     {
         var rig = new AutoplayRig();
         rig.Cloud = await TestCloud.StartAsync(rig.Clock);
@@ -34,10 +35,11 @@ internal sealed class AutoplayRig : IAsyncDisposable
                 AssetsDirectory = Path.Combine(TestPaths.Root, "assets"),
                 DataDirectory = rig.Cloud.ClientDirectory,
                 Seed = seed,
+                AdNetwork = ads ?? new AdNetworkOptions(),
             },
             Install = session =>
             {
-                rig.Player = DemoPlayer.Install(session, seed);
+                rig.Player = DemoPlayer.Install(session, seed, path);
                 rig.Recorder = RunRecorder.Install(session);
             },
             HeadlessStep = 1f / 60f,

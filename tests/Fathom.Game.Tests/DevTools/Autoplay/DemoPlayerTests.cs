@@ -27,6 +27,15 @@ public class DemoPlayerTests
         {
             Assert.Equal(r.ReachLevel, r.Depth);
             Assert.Equal(r.TotalCurrencyBefore + r.Payout, r.TotalCurrencyAfter);
+            // Play runs from the drop to the level's end, inside the entry; the hook starts each run at x = 0.
+            Assert.InRange(r.PlaySeconds, 1.0, r.Seconds - 1.0);
+            Assert.InRange(0f, r.LeastX, r.GreatestX);
+            Assert.True(r.Ending switch
+            {
+                RunEnding.FullHook => r.Catches.Values.Sum() >= r.SpaceLevel,
+                RunEnding.Mine => r.ObstacleHits > 0,
+                _ => r.Ending == RunEnding.Top,
+            }, $"run {r.Run} ended {r.Ending} with {r.Catches.Values.Sum()} catches in {r.SpaceLevel} space and {r.ObstacleHits} hits");
         }
         for (var k = 1; k < runs.Count; k++)
         {
