@@ -13,7 +13,7 @@ public sealed class SettingsDocumentTests
     [InlineData("Game Settings", "FreeGift.CooldownMinutes", "soon", "FreeGift.CooldownMinutes")]
     [InlineData("Game Settings", "FreeGift.CooldownMinutes", "2.5", "FreeGift.CooldownMinutes")]
     [InlineData("Game Settings", "Security.AllowPenalties", "yes", "Security.AllowPenalties")]
-    [InlineData("Game Settings", "Multipliers.Reach.30", "steep", "Multipliers.Reach.30")]
+    [InlineData("Game Settings", "Multipliers.Reach.60", "steep", "Multipliers.Reach.60")]
     [InlineData("Game Settings", "Application.MinimalVersion", "99999999999", "Application.MinimalVersion")]
     [InlineData("Default Stats", "ReachLevel", "ten", "ReachLevel")]
     [InlineData("Default Stats", "SpaceLevel", "5000000000", "SpaceLevel")]
@@ -26,10 +26,10 @@ public sealed class SettingsDocumentTests
 
     [Theory]
     [InlineData("Game Settings", "FreeGift.CooldownMinutes", "300", "240", "300")]
-    [InlineData("Game Settings", "Multipliers.Space.8", "1.5", "1.45", "1.5")]
+    [InlineData("Game Settings", "Multipliers.Space.10", "1.25", "1.2", "1.25")]
     [InlineData("Game Settings", "Security.AllowPenalties", "false", "true", "false")]
     [InlineData("Game Settings", "Advertising.Banner", "banner-2", "fathom-banner", "banner-2")]
-    [InlineData("Default Stats", "ReachLevel", "12.7", "10", "12.7")]
+    [InlineData("Default Stats", "ReachLevel", "12.7", "45", "12.7")]
     public void A_readable_value_passes_and_is_the_only_change(string id, string path, string text, string before, string after)
     {
         var seeded = Seeded(id);
