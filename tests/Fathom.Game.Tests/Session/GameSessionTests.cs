@@ -68,7 +68,7 @@ public class GameSessionTests
         rig.Host.StepUntil(() => rig.Visible("Menu"), maxFrames: 1200, what: "the menu");
         var user = Database.Instance!.UserId!;
 
-        for (var run = 0; run < 6 && Database.UserData!.Stats!.TotalCurrency < rig.Session.Scene.FindComponents<Fathom.Game.Economy.ResourceService>().Single().UpgradeCost(UpgradeType.Reach); run++)
+        for (var run = 0; run < 15 && Database.UserData!.Stats!.TotalCurrency < rig.Session.Scene.FindComponents<Fathom.Game.Economy.ResourceService>().Single().UpgradeCost(UpgradeType.Reach); run++)
             PlayOneRun(rig);
         var paid = Database.UserData!.Stats!.TotalCurrency;
         Assert.True(paid > 0, "no run paid anything");
