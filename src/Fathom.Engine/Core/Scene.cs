@@ -14,6 +14,9 @@ public sealed class Scene
     private readonly List<Component> _live = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _updaters = new();
+    // The updaters not suspended, in the same order, rebuilt only on a frame after one was suspended or resumed.
+    private readonly List<Component> _runningUpdaters = new();
+    private bool _runningStale;
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly HashSet<SceneObject> _destroyMarked = new();
@@ -114,7 +117,8 @@ public sealed class Scene
             UiInput?.ProcessInput(this);
             Context.Pump();
             RunStarts();
-            RunEach(_updaters, static c => c.Update());
+            // One suspended during this pass (by a component before it) is skipped too.
+            RunEach(RunningUpdaters(), static c => { if (!c.UpdateSuspended) c.Update(); });
             Routines.StepAll(Time.FrameCount);
             Contacts?.Step(this, Time.DeltaTime);
             Tweens?.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
@@ -147,6 +151,18 @@ public sealed class Scene
             Safe(c, x => x.Start());
         }
     }
+
+    private List<Component> RunningUpdaters()
+    {
+        if (!_runningStale) return _runningUpdaters;
+        _runningStale = false;
+        _runningUpdaters.Clear();
+        foreach (var c in _updaters)
+            if (!c.UpdateSuspended) _runningUpdaters.Add(c);
+        return _runningUpdaters;
+    }
+
+    internal void OnUpdateSuspendedChanged() => _runningStale = true;
 
     private void RunEach(List<Component> list, Action<Component> call)
     {
@@ -186,7 +202,11 @@ public sealed class Scene
         c.Tracked = true;
         _live.Add(c);
         var (update, late) = ComponentOverrides.Of(c.GetType());
-        if (update) _updaters.Add(c);
+        if (update)
+        {
+            _updaters.Add(c);
+            _runningStale = true;
+        }
         if (late) _lateUpdaters.Add(c);
     }
 
@@ -285,6 +305,7 @@ public sealed class Scene
         _roots.RemoveAll(static o => o.IsDestroyed);
         _live.RemoveAll(static c => c.Destroyed);
         _updaters.RemoveAll(static c => c.Destroyed);
+        _runningUpdaters.RemoveAll(static c => c.Destroyed);
         _lateUpdaters.RemoveAll(static c => c.Destroyed);
     }
 }
