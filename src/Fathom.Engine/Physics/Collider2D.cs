@@ -17,7 +17,6 @@ public abstract class Collider2D : Component
     internal Aabb2D Bounds;
     internal Rigidbody2D? StepBody;
     internal bool InRestingBands;
-    internal long RestBand;
     private bool _resting;
 
     /// <summary>

@@ -104,7 +104,7 @@ public sealed class ItemView : Component
             Transform.LocalRotation = _jiggleAngle * MathF.Sin(time * _jiggleSpeed * 2f * MathF.PI);
     }
 
-    /// <summary>Asleep: the item skips its frames and its collider rests until <see cref="Wake"/> replays them.</summary>
+    /// <summary>Asleep: the item skips its frames and its collider and sprite rest until <see cref="Wake"/> replays them.</summary>
     public bool IsAsleep => _sleepLog != null;
 
     /// <summary>
@@ -124,6 +124,7 @@ public sealed class ItemView : Component
         _sleptAt = log.Count - 1;
         UpdateSuspended = true;
         if (col != null) col.Resting = true;
+        if (sr != null) sr.Resting = true;
     }
 
     /// <summary>Replays the frames slept through, so the item stands exactly where it would have.</summary>
@@ -138,6 +139,7 @@ public sealed class ItemView : Component
         }
         UpdateSuspended = false;
         if (col != null) col.Resting = false;
+        if (sr != null) sr.Resting = false;
     }
 
     protected override void OnTriggerEnter2D(Collider2D other)
