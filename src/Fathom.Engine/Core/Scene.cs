@@ -21,6 +21,8 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly HashSet<SceneObject> _destroyMarked = new();
     private readonly Dictionary<Type, object> _systems = new();
+    // Destroyed objects and components still in the lists below; the frame loop skips them.
+    private int _destroyedSinceCompact;
     private Component[] _buffer = Array.Empty<Component>();
 
     public Scene()
@@ -39,9 +41,32 @@ public sealed class Scene
     public ITweenStage? Tweens { get; set; }
 
     /// <summary>Every object in the scene, roots first then their descendants.</summary>
-    public IEnumerable<SceneObject> AllObjects => _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
-    public IReadOnlyList<SceneObject> Roots => _roots;
-    public int LiveComponentCount => _live.Count;
+    public IEnumerable<SceneObject> AllObjects
+    {
+        get
+        {
+            CompactDestroyed();
+            return _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Roots
+    {
+        get
+        {
+            CompactDestroyed();
+            return _roots;
+        }
+    }
+
+    public int LiveComponentCount
+    {
+        get
+        {
+            CompactDestroyed();
+            return _live.Count;
+        }
+    }
 
     public T GetSystem<T>(Func<T> create) where T : class
     {
@@ -103,7 +128,11 @@ public sealed class Scene
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => AllObjects.Where(o => o.Tag == tag && !o.IsDestroyed);
     public SceneObject? Find(string name) => AllObjects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
-    public IEnumerable<T> FindComponents<T>() where T : class => _live.OfType<T>();
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        CompactDestroyed();
+        return _live.OfType<T>();
+    }
 
     /// <summary>One frame of the loop.</summary>
     public void Step(float unscaledDeltaTime, InputSnapshot input)
@@ -158,7 +187,7 @@ public sealed class Scene
         _runningStale = false;
         _runningUpdaters.Clear();
         foreach (var c in _updaters)
-            if (!c.UpdateSuspended) _runningUpdaters.Add(c);
+            if (!c.UpdateSuspended && !c.Destroyed) _runningUpdaters.Add(c);
         return _runningUpdaters;
     }
 
@@ -297,11 +326,22 @@ public sealed class Scene
                     Disable(c);
                     if (c.Awoken) Safe(c, x => x.OnDestroy());
                     c.Destroyed = true;
+                    _destroyedSinceCompact++;
                 }
                 o.IsDestroyed = true;
+                _destroyedSinceCompact++;
             }
             root.Transform.SetParent(null, keepWorld: true);
         }
+        // Sweeping tens of thousands of entries for one hit item costs a millisecond; the frame loop skips the
+        // destroyed anyway, so the lists are swept once enough of them are.
+        if (_destroyedSinceCompact * 8 > _live.Count + _roots.Count) CompactDestroyed();
+    }
+
+    private void CompactDestroyed()
+    {
+        if (_destroyedSinceCompact == 0) return;
+        _destroyedSinceCompact = 0;
         _roots.RemoveAll(static o => o.IsDestroyed);
         _live.RemoveAll(static c => c.Destroyed);
         _updaters.RemoveAll(static c => c.Destroyed);
