@@ -14,7 +14,8 @@ namespace Fathom.Engine.Physics;
 /// </summary>
 public sealed class Physics2D : IContactStage
 {
-    private readonly Registry<Collider2D> _colliders = new();
+    // Membership only: the step walks the moving ones, bodies find the resting ones by band.
+    private readonly HashSet<Collider2D> _colliders = new(ReferenceEqualityComparer.Instance);
     private readonly Registry<Collider2D> _moving = new();
     private readonly RestingBands _resting = new(RestingBandHeight);
     private readonly List<Collider2D> _restingChanged = new();
@@ -122,7 +123,6 @@ public sealed class Physics2D : IContactStage
     private void FindBegins()
     {
         SettleResting();
-        _colliders.Compact();
         var changed = _moving.Compact();
         var all = _moving.Items;
         // One pass over the colliders: shapes, bodies, and the spread and sizes the sweep needs.
