@@ -25,7 +25,7 @@ internal sealed class BenchRun : IDisposable
     public HeadlessHost Host { get; }
     public ItemController Items { get; }
 
-    public static BenchRun Build(GameplayConfigs tuning, int itemCount)
+    public static BenchRun Build(GameplayConfigs tuning, int itemCount, bool sleepFarItems = true)
     {
         GameStatics.ResetAll();
         GameRandom.Initialize(12345);
@@ -43,6 +43,7 @@ internal sealed class BenchRun : IDisposable
             _itemMovementConfig = tuning.ItemMovement,
             _itemSpawnConfig = tuning.ItemSpawn,
             _itemCollection = tuning.ItemCollection,
+            SleepFarItems = sleepFarItems,
         });
         var cameraObject = scene.CreateObject("Camera");
         var cameraView = cameraObject.AddComponent<CameraView>();

@@ -17,8 +17,9 @@ namespace Fathom.Bench.Gameplay;
 /// per frame, per item, and how many pairs the contact stage compared exactly (the items near the hook).
 /// Runs pinned to one core, and each size warms up for at least <see cref="WarmUp"/> before it is timed, so the
 /// JIT has optimised the frame loop for that size. Reports the median round, and the fastest and slowest.
+/// The slowest frame is reported too: an item woken near the hook replays the frames it slept through then.
 /// Options: --frames N (per round, default 600), --rounds N (default 5), --core N (default the last),
-/// --configs DIR (default assets/configs).
+/// --configs DIR (default assets/configs), --awake (no item sleeps: the cost of updating every item).
 /// </summary>
 public static class GameplayFrameBenchmark
 {
@@ -30,6 +31,8 @@ public static class GameplayFrameBenchmark
         int frames = 600, rounds = 5;
         string? configs = null;
         int? core = null;
+        var sleep = !args.Contains("--awake");
+        args = args.Where(a => a != "--awake").ToArray();
         for (var i = 0; i + 1 < args.Length; i += 2)
         {
             switch (args[i])
@@ -49,32 +52,33 @@ public static class GameplayFrameBenchmark
 
         EngineLog.Enabled = false;
         var pinned = CorePinning.Pin(core);
-        Console.WriteLine($"Gameplay frame benchmark: {frames} frames x {rounds} rounds per size after a {WarmUp.TotalSeconds:0} s warm-up, on core {pinned}; 1/60 s steps.");
+        Console.WriteLine($"Gameplay frame benchmark: {frames} frames x {rounds} rounds per size after a {WarmUp.TotalSeconds:0} s warm-up, on core {pinned}; 1/60 s steps; far items {(sleep ? "sleep" : "stay awake")}.");
         Console.WriteLine();
-        Console.WriteLine("| items  | µs per frame (median) | min - max µs | ns per item | of which contacts, µs | exact pair tests per frame | items touched |");
-        Console.WriteLine("|-------:|----------------------:|-------------:|------------:|----------------------:|---------------------------:|--------------:|");
+        Console.WriteLine("| items  | µs per frame (median) | min - max µs | ns per item | of which contacts, µs | slowest frame, µs | exact pair tests per frame | items touched |");
+        Console.WriteLine("|-------:|----------------------:|-------------:|------------:|----------------------:|------------------:|---------------------------:|--------------:|");
         foreach (var count in ItemCounts)
         {
             var warm = Stopwatch.StartNew();
-            while (warm.Elapsed < WarmUp) Measure(tuning, count, frames / 4, 1);
-            var result = Measure(tuning, count, frames, rounds);
+            while (warm.Elapsed < WarmUp) Measure(tuning, count, frames / 4, 1, sleep);
+            var result = Measure(tuning, count, frames, rounds, sleep);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {count,6} | {result.MicrosPerFrame,21:F1} | {$"{result.MinMicros:F0} - {result.MaxMicros:F0}",12} | {result.MicrosPerFrame * 1000 / count,11:F1} | {result.ContactMicros,21:F1} | {result.PairTests,26:F2} | {result.Touched,13} |"));
+                $"| {count,6} | {result.MicrosPerFrame,21:F1} | {$"{result.MinMicros:F0} - {result.MaxMicros:F0}",12} | {result.MicrosPerFrame * 1000 / count,11:F1} | {result.ContactMicros,21:F1} | {result.SlowestMicros,17:F0} | {result.PairTests,26:F2} | {result.Touched,13} |"));
         }
         return Task.FromResult(0);
     }
 
-    private sealed record Result(double MicrosPerFrame, double MinMicros, double MaxMicros, double ContactMicros, double PairTests, int Touched);
+    private sealed record Result(double MicrosPerFrame, double MinMicros, double MaxMicros, double ContactMicros, double SlowestMicros, double PairTests, int Touched);
 
-    private static Result Measure(GameplayConfigs tuning, int items, int frames, int rounds)
+    private static Result Measure(GameplayConfigs tuning, int items, int frames, int rounds, bool sleep)
     {
+        var slowest = new List<double>();
         var times = new List<double>();
         var contactTimes = new List<double>();
         double pairs = 0;
         var touched = 0;
         for (var round = 0; round < rounds; round++)
         {
-            using var run = BenchRun.Build(tuning, items);
+            using var run = BenchRun.Build(tuning, items, sleep);
             var physics = Physics2D.For(run.Scene);
             // Warm-up frames put the hook deep among the items, rising.
             run.Host.StepFrames(frames / 4);
@@ -82,13 +86,17 @@ public static class GameplayFrameBenchmark
             var timed = new TimedContacts(physics);
             run.Scene.Contacts = timed;
             long tests = 0;
+            long worst = 0;
             var clock = Stopwatch.StartNew();
             for (var i = 0; i < frames; i++)
             {
+                var start = clock.ElapsedTicks;
                 run.Host.Step();
+                worst = Math.Max(worst, clock.ElapsedTicks - start);
                 tests += physics.CandidatePairs;
             }
             clock.Stop();
+            slowest.Add(worst * 1e6 / Stopwatch.Frequency);
             times.Add(clock.Elapsed.TotalMicroseconds / frames);
             contactTimes.Add(timed.Elapsed.TotalMicroseconds / frames);
             pairs = (double)tests / frames;
@@ -96,7 +104,8 @@ public static class GameplayFrameBenchmark
         }
         times.Sort();
         contactTimes.Sort();
-        return new Result(times[times.Count / 2], times[0], times[^1], contactTimes[contactTimes.Count / 2], pairs, touched);
+        slowest.Sort();
+        return new Result(times[times.Count / 2], times[0], times[^1], contactTimes[contactTimes.Count / 2], slowest[slowest.Count / 2], pairs, touched);
     }
 
     private sealed class TimedContacts(Physics2D inner) : IContactStage

@@ -7,7 +7,9 @@ namespace Fathom.Bench.Rendering;
 
 /// <summary>
 /// Frame cost of describing a world of sprites to a renderer that draws nothing, with culling and without.
-/// The sprites stand in a column 20 times as tall as the camera's view, so it sees about 5% of them.
+/// The sprites stand in a column 20 times as tall as the camera's view, so it sees about 5% of them. Culled,
+/// they are measured twice: moving (each looked at every frame) and at rest (filed by band of height, so
+/// only the bands near the view are looked at), in the same rounds.
 /// Then, with a display, the same frames drawn for real by MonoGame offscreen (<see cref="MonoGameDrawRun"/>).
 /// Options: --sprites N (default 5000), --frames N (per round, default 2000), --rounds N (default 5).
 /// </summary>
@@ -34,26 +36,41 @@ public static class RenderingBenchmark
         var renderer = new NullRenderer();
         var culled = new FrameBuilder { Culling = true };
         var unculled = new FrameBuilder { Culling = false };
-        Measure(scene, culled, renderer, frames / 4);
-        Measure(scene, unculled, renderer, frames / 4);
+        var renderers = scene.FindComponents<SpriteRenderer>().ToList();
         var withCulling = new List<double>();
         var withoutCulling = new List<double>();
-        for (var r = 0; r < rounds; r++)
+        var atRest = new List<double>();
+        FrameStats restStats = default;
+        for (var r = -1; r < rounds; r++)
         {
-            withCulling.Add(Measure(scene, culled, renderer, frames));
-            withoutCulling.Add(Measure(scene, unculled, renderer, frames));
+            // Round -1 warms every path up.
+            var count = r < 0 ? frames / 4 : frames;
+            SetResting(renderers, false);
+            var onFrame = Measure(scene, culled, renderer, count);
+            var offFrame = Measure(scene, unculled, renderer, count);
+            SetResting(renderers, true);
+            culled.Draw(scene, renderer);
+            var restFrame = Measure(scene, culled, renderer, count);
+            restStats = culled.LastFrame;
+            if (r < 0) continue;
+            withCulling.Add(onFrame);
+            withoutCulling.Add(offFrame);
+            atRest.Add(restFrame);
         }
+        SetResting(renderers, false);
         var on = Median(withCulling);
         var off = Median(withoutCulling);
-        var stats = culled.LastFrame;
+        var rest = Median(atRest);
+        var stats = restStats;
         Console.WriteLine($"Rendering benchmark: {sprites} sprites, {frames} frames x {rounds} rounds per mode, null renderer.");
         Console.WriteLine($"The camera sees {stats.WorldDrawn} of {stats.WorldRenderers} ({(double)stats.WorldDrawn / stats.WorldRenderers:P1}).");
         Console.WriteLine();
-        Console.WriteLine("| mode            | µs per frame | commands per frame |");
-        Console.WriteLine("|-----------------|-------------:|-------------------:|");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling on      | {on,12:F1} | {stats.WorldDrawn,18} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| culling off     | {off,12:F1} | {unculled.LastFrame.WorldDrawn,18} |"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {off / on:F1}x"));
+        Console.WriteLine("| mode                      | µs per frame (median) | min - max µs | commands per frame |");
+        Console.WriteLine("|---------------------------|----------------------:|-------------:|-------------------:|");
+        Row("culling on, at rest", atRest, stats.WorldDrawn);
+        Row("culling on, moving", withCulling, culled.LastFrame.WorldDrawn);
+        Row("culling off", withoutCulling, unculled.LastFrame.WorldDrawn);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Ratio (off / on): {off / rest:F1}x at rest, {off / on:F1}x moving"));
         GC.KeepAlive(renderer.Checksum);
 
         // The real draw of the same frames: far fewer of them, since each waits for the GPU.
@@ -99,6 +116,15 @@ public static class RenderingBenchmark
         scene.Activate();
         return scene;
     }
+
+    private static void SetResting(List<SpriteRenderer> sprites, bool resting)
+    {
+        foreach (var s in sprites) s.Resting = resting;
+    }
+
+    private static void Row(string mode, List<double> values, int commands) =>
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"| {mode,-25} | {Median(values),21:F1} | {$"{values.Min():F1} - {values.Max():F1}",12} | {commands,18} |"));
 
     /// <summary>Mean microseconds per frame.</summary>
     private static double Measure(Scene scene, FrameBuilder builder, IRenderer renderer, int frames)

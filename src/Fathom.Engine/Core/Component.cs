@@ -19,6 +19,22 @@ public abstract class Component
     internal bool EnabledCalled;
     internal bool Destroyed;
     internal bool Tracked;
+    private bool _updateSuspended;
+
+    /// <summary>
+    /// While set, the scene skips this component's Update (LateUpdate and contacts still run); clearing it
+    /// puts the component back in its old place in the update order. Cheap to flip for thousands of them.
+    /// </summary>
+    public bool UpdateSuspended
+    {
+        get => _updateSuspended;
+        set
+        {
+            if (_updateSuspended == value) return;
+            _updateSuspended = value;
+            SceneObject?.Scene?.OnUpdateSuspendedChanged();
+        }
+    }
 
     public bool Enabled
     {

@@ -14,10 +14,15 @@ public sealed class Scene
     private readonly List<Component> _live = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _updaters = new();
+    // The updaters not suspended, in the same order, rebuilt only on a frame after one was suspended or resumed.
+    private readonly List<Component> _runningUpdaters = new();
+    private bool _runningStale;
     private readonly List<Component> _lateUpdaters = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly HashSet<SceneObject> _destroyMarked = new();
     private readonly Dictionary<Type, object> _systems = new();
+    // Destroyed objects and components still in the lists below; the frame loop skips them.
+    private int _destroyedSinceCompact;
     private Component[] _buffer = Array.Empty<Component>();
 
     public Scene()
@@ -36,9 +41,32 @@ public sealed class Scene
     public ITweenStage? Tweens { get; set; }
 
     /// <summary>Every object in the scene, roots first then their descendants.</summary>
-    public IEnumerable<SceneObject> AllObjects => _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
-    public IReadOnlyList<SceneObject> Roots => _roots;
-    public int LiveComponentCount => _live.Count;
+    public IEnumerable<SceneObject> AllObjects
+    {
+        get
+        {
+            CompactDestroyed();
+            return _roots.ToArray().SelectMany(r => r.SelfAndDescendants());
+        }
+    }
+
+    public IReadOnlyList<SceneObject> Roots
+    {
+        get
+        {
+            CompactDestroyed();
+            return _roots;
+        }
+    }
+
+    public int LiveComponentCount
+    {
+        get
+        {
+            CompactDestroyed();
+            return _live.Count;
+        }
+    }
 
     public T GetSystem<T>(Func<T> create) where T : class
     {
@@ -100,7 +128,11 @@ public sealed class Scene
     public IEnumerable<SceneObject> FindAllWithTag(string tag) => AllObjects.Where(o => o.Tag == tag && !o.IsDestroyed);
     public SceneObject? Find(string name) => AllObjects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
-    public IEnumerable<T> FindComponents<T>() where T : class => _live.OfType<T>();
+    public IEnumerable<T> FindComponents<T>() where T : class
+    {
+        CompactDestroyed();
+        return _live.OfType<T>();
+    }
 
     /// <summary>One frame of the loop.</summary>
     public void Step(float unscaledDeltaTime, InputSnapshot input)
@@ -114,7 +146,8 @@ public sealed class Scene
             UiInput?.ProcessInput(this);
             Context.Pump();
             RunStarts();
-            RunEach(_updaters, static c => c.Update());
+            // One suspended during this pass (by a component before it) is skipped too.
+            RunEach(RunningUpdaters(), static c => { if (!c.UpdateSuspended) c.Update(); });
             Routines.StepAll(Time.FrameCount);
             Contacts?.Step(this, Time.DeltaTime);
             Tweens?.Step(Time.DeltaTime, Time.UnscaledDeltaTime);
@@ -147,6 +180,18 @@ public sealed class Scene
             Safe(c, x => x.Start());
         }
     }
+
+    private List<Component> RunningUpdaters()
+    {
+        if (!_runningStale) return _runningUpdaters;
+        _runningStale = false;
+        _runningUpdaters.Clear();
+        foreach (var c in _updaters)
+            if (!c.UpdateSuspended && !c.Destroyed) _runningUpdaters.Add(c);
+        return _runningUpdaters;
+    }
+
+    internal void OnUpdateSuspendedChanged() => _runningStale = true;
 
     private void RunEach(List<Component> list, Action<Component> call)
     {
@@ -186,7 +231,11 @@ public sealed class Scene
         c.Tracked = true;
         _live.Add(c);
         var (update, late) = ComponentOverrides.Of(c.GetType());
-        if (update) _updaters.Add(c);
+        if (update)
+        {
+            _updaters.Add(c);
+            _runningStale = true;
+        }
         if (late) _lateUpdaters.Add(c);
     }
 
@@ -277,14 +326,26 @@ public sealed class Scene
                     Disable(c);
                     if (c.Awoken) Safe(c, x => x.OnDestroy());
                     c.Destroyed = true;
+                    _destroyedSinceCompact++;
                 }
                 o.IsDestroyed = true;
+                _destroyedSinceCompact++;
             }
             root.Transform.SetParent(null, keepWorld: true);
         }
+        // Sweeping tens of thousands of entries for one hit item costs a millisecond; the frame loop skips the
+        // destroyed anyway, so the lists are swept once enough of them are.
+        if (_destroyedSinceCompact * 8 > _live.Count + _roots.Count) CompactDestroyed();
+    }
+
+    private void CompactDestroyed()
+    {
+        if (_destroyedSinceCompact == 0) return;
+        _destroyedSinceCompact = 0;
         _roots.RemoveAll(static o => o.IsDestroyed);
         _live.RemoveAll(static c => c.Destroyed);
         _updaters.RemoveAll(static c => c.Destroyed);
+        _runningUpdaters.RemoveAll(static c => c.Destroyed);
         _lateUpdaters.RemoveAll(static c => c.Destroyed);
     }
 }

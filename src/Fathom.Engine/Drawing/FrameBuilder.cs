@@ -12,6 +12,8 @@ public sealed class FrameBuilder
     private readonly UiDrawPass _ui = new();
     private long[] _keys = new long[64];
     private Renderer[] _items = new Renderer[64];
+    private int _count;
+    private const float RestingSlack = 0.01f;
 
     public FrameBuilder(ITextMeasurer? measurer = null, InlineSpriteSheet? inlineSprites = null)
     {
@@ -48,6 +50,7 @@ public sealed class FrameBuilder
     private (int Drawn, int Skipped) DrawWorld(SceneDrawables drawables, Camera camera, IRenderer renderer)
     {
         var view = camera.View(Measurer, InlineSprites);
+        drawables.SettleResting();
         var world = drawables.World;
         if (_items.Length < world.Count)
         {
@@ -55,15 +58,21 @@ public sealed class FrameBuilder
             _items = new Renderer[size];
             _keys = new long[size];
         }
-        var n = 0;
-        for (var i = 0; i < world.Count; i++)
+        _count = 0;
+        if (!Culling)
         {
             // Only enabled renderers on active objects are registered.
-            var r = world[i];
-            if (!r.Prepare(view, Culling)) continue;
-            _keys[n] = DrawOrder.Key(r.SortingOrder, r.Sequence);
-            _items[n++] = r;
+            for (var i = 0; i < world.Count; i++) Consider(world[i], view);
         }
+        else
+        {
+            var moving = drawables.Moving;
+            for (var i = 0; i < moving.Count; i++) Consider(moving[i], view);
+            // A little beyond the view, so that rounding at a band's edge cannot hide what the view test would pass.
+            var reach = view.HalfExtent.Y + RestingSlack;
+            drawables.ForEachRestingNear(view.Center.Y - reach, view.Center.Y + reach, (this, view), static (r, s) => s.Item1.Consider(r, s.view));
+        }
+        var n = _count;
         Array.Sort(_keys, _items, 0, n);
         for (var i = 0; i < n; i++)
         {
@@ -71,5 +80,12 @@ public sealed class FrameBuilder
             _items[i] = null!;
         }
         return (n, world.Count - n);
+    }
+
+    private void Consider(Renderer r, in WorldView view)
+    {
+        if (!r.Prepare(view, Culling)) return;
+        _keys[_count] = DrawOrder.Key(r.SortingOrder, r.Sequence);
+        _items[_count++] = r;
     }
 }

@@ -16,6 +16,23 @@ public abstract class Collider2D : Component
     internal uint ContactId;
     internal Aabb2D Bounds;
     internal Rigidbody2D? StepBody;
+    internal bool InRestingBands;
+    private bool _resting;
+
+    /// <summary>
+    /// A resting collider without a body is not refreshed each step: bodies still meet it where it stood
+    /// when it came to rest, so whatever moves it clears this first. One with a body ignores the flag.
+    /// </summary>
+    public bool Resting
+    {
+        get => _resting;
+        set
+        {
+            if (_resting == value) return;
+            _resting = value;
+            SceneObject?.Scene?.FindSystem<Physics2D>()?.OnRestingChanged(this);
+        }
+    }
 
     /// <summary>The body this collider moves with: one on its own object, else the nearest one above it.</summary>
     public Rigidbody2D? AttachedRigidbody

@@ -7,13 +7,18 @@ namespace Fathom.Engine.Physics;
 /// falls by its gravity scale); then the colliders' world bounds are refreshed and a sort-and-sweep
 /// broad phase finds the pairs near a body; exact shapes decide; every pair that overlaps now and did
 /// not overlap last step gets one begin-overlap call on the components of both objects.
-/// Two colliders without a body never make contacts, so thousands of items cost a bounds refresh each.
+/// Two colliders without a body never make contacts, so thousands of items cost a bounds refresh each,
+/// except resting ones: those are filed by band and cost nothing until a body comes near.
 /// A collider disabled during the callbacks gets no further call, and one enabled again later begins
 /// anew.
 /// </summary>
 public sealed class Physics2D : IContactStage
 {
-    private readonly Registry<Collider2D> _colliders = new();
+    // Membership only: the step walks the moving ones, bodies find the resting ones by band.
+    private readonly HashSet<Collider2D> _colliders = new(ReferenceEqualityComparer.Instance);
+    private readonly Registry<Collider2D> _moving = new();
+    private readonly RestingBands _resting = new(RestingBandHeight);
+    private readonly List<Collider2D> _restingChanged = new();
     private readonly Registry<Rigidbody2D> _bodies = new();
     private readonly SweepAndPrune _sweep = new();
     private HashSet<ulong> _touching = new();
@@ -36,7 +41,13 @@ public sealed class Physics2D : IContactStage
     /// <summary>World units per second², felt by dynamic bodies in proportion to their gravity scale.</summary>
     public Vector2 Gravity { get; set; } = new(0f, -9.81f);
 
+    /// <summary>Height of the bands resting colliders are filed by, world units.</summary>
+    public const float RestingBandHeight = 2f;
+
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>Colliders filed at rest after the last step.</summary>
+    public int RestingCount => _resting.Count;
     public int BodyCount => _bodies.Count;
 
     /// <summary>Pairs whose exact shapes were compared in the last step (the broad phase's output).</summary>
@@ -47,10 +58,45 @@ public sealed class Physics2D : IContactStage
 
     internal void Register(Collider2D collider)
     {
-        if (_colliders.Add(collider)) collider.ContactId = ++_nextId;
+        if (!_colliders.Add(collider)) return;
+        collider.ContactId = ++_nextId;
+        _moving.Add(collider);
+        if (collider.Resting) _restingChanged.Add(collider);
     }
 
-    internal void Unregister(Collider2D collider) => _colliders.Remove(collider);
+    internal void Unregister(Collider2D collider)
+    {
+        if (!_colliders.Remove(collider)) return;
+        _moving.Remove(collider);
+        _resting.Remove(collider);
+    }
+
+    internal void OnRestingChanged(Collider2D collider)
+    {
+        if (_colliders.Contains(collider)) _restingChanged.Add(collider);
+    }
+
+    // Files the colliders that came to rest and takes back the ones woken since the last step.
+    private void SettleResting()
+    {
+        foreach (var c in _restingChanged)
+        {
+            if (!_colliders.Contains(c)) continue;
+            var rest = c.Resting && c.AttachedRigidbody is not { IsActiveAndEnabled: true };
+            if (rest == c.InRestingBands) continue;
+            if (rest)
+            {
+                _moving.Remove(c);
+                _resting.Add(c);
+            }
+            else
+            {
+                _resting.Remove(c);
+                _moving.Add(c);
+            }
+        }
+        _restingChanged.Clear();
+    }
 
     internal void Register(Rigidbody2D body) => _bodies.Add(body);
 
@@ -76,8 +122,9 @@ public sealed class Physics2D : IContactStage
 
     private void FindBegins()
     {
-        var changed = _colliders.Compact();
-        var all = _colliders.Items;
+        SettleResting();
+        var changed = _moving.Compact();
+        var all = _moving.Items;
         // One pass over the colliders: shapes, bodies, and the spread and sizes the sweep needs.
         var spread = new SpreadStats();
         _withBody.Clear();
@@ -95,7 +142,7 @@ public sealed class Physics2D : IContactStage
         _touchingNext.Clear();
         _begins.Clear();
         var candidates = 0;
-        _sweep.ForEachCandidate(_withBody, (a, b) =>
+        void Visit(Collider2D a, Collider2D b)
         {
             if (ReferenceEquals(a.StepBody, b.StepBody)) return;
             candidates++;
@@ -103,7 +150,9 @@ public sealed class Physics2D : IContactStage
             var (lo, hi) = a.ContactId < b.ContactId ? (a, b) : (b, a);
             var key = ((ulong)lo.ContactId << 32) | hi.ContactId;
             if (_touchingNext.Add(key) && !_touching.Contains(key)) _begins.Add((key, lo, hi));
-        });
+        }
+        _sweep.ForEachCandidate(_withBody, Visit);
+        foreach (var body in _withBody) _resting.ForEachNear(body, Visit);
         CandidatePairs = candidates;
         (_touching, _touchingNext) = (_touchingNext, _touching);
         // Registration order decides the order of the calls, whatever the sweep's order was.

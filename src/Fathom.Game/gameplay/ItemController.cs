@@ -23,7 +23,11 @@ public sealed class ItemController : Component
     [RequireReference] public ItemSpawnConfig? _itemSpawnConfig;
     [RequireReference] public ItemCollection? _itemCollection;
 
+    /// <summary>Whether items far from the view and the hook sleep; off, every item updates every frame.</summary>
+    public bool SleepFarItems = true;
+
     private readonly List<ItemView> _existingItemViews = new();
+    private ItemSleeper? _sleeper;
 
     private static TolviDebugService? _tolviDebug => ServiceAllocator.For(ConfigType.Controllers);
 
@@ -45,6 +49,19 @@ public sealed class ItemController : Component
         var reach = Database.UserData?.Stats?.ReachLevel ?? 0;
         var bottom = -(long)reach;
         var count = 0;
+        // A layout over another: the earlier items go on as they were, awake.
+        if (_sleeper != null)
+        {
+            _sleeper.WakeAll();
+            Scene.Destroy(_sleeper.SceneObject);
+        }
+        _sleeper = null;
+        // Made before the items so that it updates just before them.
+        if (SleepFarItems)
+        {
+            _sleeper = (ItemSleeper)Scene.CreateObject("Item Sleeper").AddComponent(new ItemSleeper());
+            _sleeper.Watch(_existingItemViews);
+        }
         // Long arithmetic: a band step past int.MinValue must end the loop, not wrap around.
         for (long y = spawn.FirstSpawnY; y > bottom; y -= spawn.IncrementSpawnY)
         {
@@ -112,6 +129,8 @@ public sealed class ItemController : Component
     public void DeleteAllItems(Component sender)
     {
         _tolviDebug?.Event("DeleteAllItems", sender, this);
+        if (_sleeper != null) Scene.Destroy(_sleeper.SceneObject);
+        _sleeper = null;
         for (var i = _existingItemViews.Count - 1; i >= 0; i--)
             if (i < _existingItemViews.Count) DeleteItem(_existingItemViews[i]);
     }

@@ -36,6 +36,8 @@ public sealed class ItemView : Component
     private bool _jiggleAfterCollected;
     private float _jiggleSpeed;
     private float _jiggleAngle;
+    private ItemFrameLog? _sleepLog;
+    private int _sleptAt;
 
     public bool IsPatrolling => _patrol;
     public int PatrolDirection => _patrolDir;
@@ -61,6 +63,7 @@ public sealed class ItemView : Component
     /// <summary>The item is caught or has hit: no more contacts, no more patrol.</summary>
     public void StopBehavior()
     {
+        Wake();
         if (col != null) col.Enabled = false;
         _patrol = false;
     }
@@ -68,6 +71,7 @@ public sealed class ItemView : Component
     /// <summary>Hangs the item just below the target, a little to one side, and lets it move with it.</summary>
     public void AttachToTarget(Transform target)
     {
+        Wake();
         var offset = GameRandom.Range(-0.5f, 0.5f);
         var t = target.Position;
         Transform.Position = new Vector3(t.X + offset, t.Y - 0.5f, t.Z);
@@ -81,13 +85,15 @@ public sealed class ItemView : Component
         Transform.LocalScale = new Vector3(-s.X, s.Y, s.Z);
     }
 
-    protected override void Update()
+    protected override void Update() => Advance(Time.TimeSinceStart, Time.DeltaTime, BufferService.bufferRequests > 0);
+
+    /// <summary>One frame of patrol, bob and jiggle, as seen at the given time; asleep, frames are replayed through it.</summary>
+    private void Advance(float time, float deltaTime, bool paused)
     {
-        var time = Time.TimeSinceStart;
-        if (_patrol && BufferService.bufferRequests <= 0)
+        if (_patrol && !paused)
         {
             var (sin, cos) = MathF.SinCos(Transform.Rotation * Mathf.Deg2Rad);
-            var step = _patrolDir * _patrolSpeed * Time.DeltaTime;
+            var step = _patrolDir * _patrolSpeed * deltaTime;
             var p = Transform.Position;
             p = new Vector3(p.X + cos * step, p.Y + sin * step, p.Z);
             if ((p.X >= _patrolRange.max && _patrolDir == 1) || (p.X <= _patrolRange.min && _patrolDir == -1)) FlipDirection();
@@ -98,9 +104,48 @@ public sealed class ItemView : Component
             Transform.LocalRotation = _jiggleAngle * MathF.Sin(time * _jiggleSpeed * 2f * MathF.PI);
     }
 
+    /// <summary>Asleep: the item skips its frames and its collider and sprite rest until <see cref="Wake"/> replays them.</summary>
+    public bool IsAsleep => _sleepLog != null;
+
+    /// <summary>
+    /// Whether the item's depth stays within <see cref="DepthReach"/> of where it was laid out whatever happens,
+    /// so it can sleep while that band is far from everything that looks at it: a bobbing, loose, patrolling item.
+    /// </summary>
+    internal bool CanSleep => _patrol && _bob && Transform.Parent is null && !SceneObject.IsDestroyed;
+
+    internal float LaidOutY => _initialY;
+    internal float DepthReach => MathF.Abs(_bobAmplitude);
+
+    /// <summary>Sleeps from this frame on; called before the item's own update of it, which is then skipped.</summary>
+    internal void Sleep(ItemFrameLog log)
+    {
+        if (IsAsleep || !CanSleep) return;
+        _sleepLog = log;
+        _sleptAt = log.Count - 1;
+        UpdateSuspended = true;
+        if (col != null) col.Resting = true;
+        if (sr != null) sr.Resting = true;
+    }
+
+    /// <summary>Replays the frames slept through, so the item stands exactly where it would have.</summary>
+    internal void Wake()
+    {
+        if (_sleepLog is not { } log) return;
+        _sleepLog = null;
+        for (var i = _sleptAt; i < log.Count; i++)
+        {
+            var frame = log[i];
+            Advance(frame.Time, frame.DeltaTime, frame.Paused);
+        }
+        UpdateSuspended = false;
+        if (col != null) col.Resting = false;
+        if (sr != null) sr.Resting = false;
+    }
+
     protected override void OnTriggerEnter2D(Collider2D other)
     {
         if (other.SceneObject.Tag != PlayerTag) return;
+        Wake();
         // A hook that is parked, on a path or stopped for an offer takes no catch and no hit.
         var hook = other.GetComponent<PlayerView>() ?? other.AttachedRigidbody?.GetComponent<PlayerView>();
         if (hook is { IsTravelling: false }) return;
