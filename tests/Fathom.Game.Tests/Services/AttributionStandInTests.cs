@@ -48,7 +48,8 @@ public class AttributionStandInTests
         await cloud.RestartAsync();
         // The server stores the first batch after its return, but the answer never reaches the game: it sends again.
         cloud.Router.Once(r => r.Method == HttpMethod.Post && r.RequestUri!.AbsolutePath == "/v1/events", () => Task.CompletedTask, afterAnswer: true);
-        s.StepUntil(() => standIn.Queue!.Count == 0, "the queue to drain after the cloud returned", 600);
+        // Two waits of at most the 30 s back-off cap (jittered): the try after the return, and the resend.
+        s.StepUntil(() => standIn.Queue!.Count == 0, "the queue to drain after the cloud returned", 60 * 70);
         Assert.Equal(failedWhileDown + 1, standIn.Client.FailedDeliveries);
 
         var expected = Enumerable.Range(1, 8).ToDictionary(i => "Cheated_Field" + i, _ => 1L);
