@@ -1,10 +1,11 @@
+using Fathom.Cloud.Http;
 using Npgsql;
 using NpgsqlTypes;
 
 namespace Fathom.Cloud.Stores;
 
 /// <summary>
-/// Documents in PostgreSQL, reached only through the store's SQL functions (document_get, document_put, ...),
+/// Documents in PostgreSQL, reached only through the store's SQL functions (document_get_fields, document_put_fields, ...),
 /// found in the connection's search path. On a single database they are plain functions over its tables; on
 /// a PL/Proxy coordinator the same names run on the shard that hashtext(owner_key) picks, so this class is the
 /// same for both. Rows are keyed first by <see cref="DocumentKey.OwnerKey"/>.
@@ -50,31 +51,45 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_get($1, $2, $3)", key, null);
-        var body = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
-        // jsonb keeps its own key order and spacing; hand back the same canonical text as every store.
-        return body is null ? null : CanonicalJson.Normalize(body);
+        await using var command = Call("SELECT fields, tagged FROM document_get_fields($1, $2, $3)", key, null);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            return null;
+        string fields = reader.GetString(0);
+        // An older server's row holds only jsonb, which keeps its own key order and spacing.
+        return reader.GetBoolean(1) ? fields : CanonicalJson.Normalize(fields);
     }
 
     public async Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_put($1, $2, $3, $4)", key, fieldsJson);
+        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5, $6)", key, fieldsJson);
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_replace_if($1, $2, $3, $4, $5)", key, fieldsJson);
-        command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Jsonb });
+        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6, $7)", key, fieldsJson);
+        command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
-    public Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
-        ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, fieldsJson, cancellationToken);
+    /// <summary>One statement against the stored tag; only a row an older server wrote is read and compared here.</summary>
+    public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default)
+    {
+        int outcome;
+        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6, $7)", key, fieldsJson))
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = ifMatch, NpgsqlDbType = NpgsqlDbType.Text });
+            outcome = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
+        }
+        return outcome == PostgresFieldsSql.Untagged
+            ? await ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, fieldsJson, cancellationToken).ConfigureAwait(false)
+            : outcome == PostgresFieldsSql.Holds;
+    }
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_put_if_absent($1, $2, $3, $4)", key, fieldsJson);
+        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5, $6)", key, fieldsJson);
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
@@ -94,6 +109,15 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         command.Parameters.Add(new NpgsqlParameter { Value = key.Id, NpgsqlDbType = NpgsqlDbType.Text });
         if (body is not null)
             command.Parameters.Add(new NpgsqlParameter { Value = body, NpgsqlDbType = NpgsqlDbType.Jsonb });
+        return command;
+    }
+
+    /// <summary>A write: the key, the body as jsonb, the same text as it is and its entity tag.</summary>
+    private NpgsqlCommand Write(string sql, DocumentKey key, string fieldsJson)
+    {
+        var command = Call(sql, key, fieldsJson);
+        command.Parameters.Add(new NpgsqlParameter { Value = fieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = EntityTags.Of(fieldsJson), NpgsqlDbType = NpgsqlDbType.Text });
         return command;
     }
 }
