@@ -34,8 +34,8 @@ internal static class DocumentEndpoints
     {
         if (Admit(context, services, DocumentOperation.Read, out var key) is { } refusal)
             return refusal;
-        string? fields = await services.Store.GetAsync(key, context.RequestAborted).ConfigureAwait(false);
-        return fields is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(context, fields);
+        var stored = await services.Store.GetTaggedAsync(key, context.RequestAborted).ConfigureAwait(false);
+        return stored is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(context, stored.Fields, stored.ETag);
     }
 
     private static async Task<IResult> PutAsync(HttpContext context, CloudServices services)
@@ -72,7 +72,7 @@ internal static class DocumentEndpoints
             await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
         else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
             return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
-        return Document(context, canonical);
+        return Document(context, canonical, EntityTags.Of(canonical));
     }
 
     private static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services)
@@ -103,9 +103,9 @@ internal static class DocumentEndpoints
         return null;
     }
 
-    private static IResult Document(HttpContext context, string fieldsJson)
+    private static IResult Document(HttpContext context, string fieldsJson, string etag)
     {
-        context.Response.Headers.ETag = EntityTags.Of(fieldsJson);
+        context.Response.Headers.ETag = etag;
         return Results.Text("{\"fields\":" + fieldsJson + "}", "application/json", Encoding.UTF8);
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Primitives;
@@ -12,9 +14,22 @@ public static class EntityTags
 {
     public static string Of(string fieldsJson)
     {
-        Span<byte> digest = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes(fieldsJson), digest);
-        return "\"" + Convert.ToBase64String(digest[..18]).Replace('+', '-').Replace('/', '_') + "\"";
+        ArgumentNullException.ThrowIfNull(fieldsJson);
+        byte[] text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(fieldsJson.Length));
+        try
+        {
+            Span<byte> digest = stackalloc byte[32];
+            SHA256.HashData(text.AsSpan(0, Encoding.UTF8.GetBytes(fieldsJson, text)), digest);
+            // 18 bytes are 24 characters of base64url with no padding, quoted.
+            Span<char> tag = stackalloc char[26];
+            tag[0] = tag[25] = '"';
+            Base64Url.EncodeToChars(digest[..18], tag[1..25]);
+            return new string(tag);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(text);
+        }
     }
 
     /// <summary>

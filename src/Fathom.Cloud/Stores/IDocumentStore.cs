@@ -14,6 +14,10 @@ public interface IDocumentStore : IAsyncDisposable
 
     Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default);
 
+    /// <summary>The document with its entity tag; a store that keeps the tag answers it without hashing the text.</summary>
+    async Task<TaggedFields?> GetTaggedAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
+        await GetAsync(key, cancellationToken).ConfigureAwait(false) is { } fields ? new TaggedFields(fields, Http.EntityTags.Of(fields)) : null;
+
     /// <summary>Replaces the document, or creates it.</summary>
     Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 
@@ -46,3 +50,6 @@ public interface IDocumentStore : IAsyncDisposable
     /// <summary>The number of stored events per name, ordered by name.</summary>
     Task<IReadOnlyList<EventCount>> CountEventsByNameAsync(CancellationToken cancellationToken = default);
 }
+
+/// <summary>A document's canonical fields text and its entity tag (<see cref="Http.EntityTags.Of"/> of that text).</summary>
+public sealed record TaggedFields(string Fields, string ETag);

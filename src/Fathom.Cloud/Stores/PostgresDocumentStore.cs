@@ -49,15 +49,21 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         }
     }
 
-    public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default)
+    public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
+        (await GetTaggedAsync(key, cancellationToken).ConfigureAwait(false))?.Fields;
+
+    public async Task<TaggedFields?> GetTaggedAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT fields, tagged FROM document_get_fields($1, $2, $3)", key, null);
+        await using var command = Call("SELECT fields, etag FROM document_get_fields($1, $2, $3)", key, null);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             return null;
         string fields = reader.GetString(0);
+        if (!reader.IsDBNull(1))
+            return new TaggedFields(fields, reader.GetString(1));
         // An older server's row holds only jsonb, which keeps its own key order and spacing.
-        return reader.GetBoolean(1) ? fields : CanonicalJson.Normalize(fields);
+        string canonical = CanonicalJson.Normalize(fields);
+        return new TaggedFields(canonical, EntityTags.Of(canonical));
     }
 
     public async Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)

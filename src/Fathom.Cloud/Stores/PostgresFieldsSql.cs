@@ -14,12 +14,12 @@ internal static class PostgresFieldsSql
 
     /// <param name="schema">The schema as a quoted identifier.</param>
     public static string Create(string schema) => $$"""
-        -- tagged is false for a row an older server wrote: its text is then the jsonb's, to be normalised.
+        -- etag is null for a row an older server wrote: its text is then the jsonb's, to be normalised.
         CREATE OR REPLACE FUNCTION {{schema}}.document_get_fields(p_owner_key text, p_collection text, p_id text)
-        RETURNS TABLE (fields text, tagged boolean)
+        RETURNS TABLE (fields text, etag text)
         LANGUAGE plpgsql STABLE AS $$
         BEGIN
-            RETURN QUERY SELECT coalesce(d.fields, d.body::text), d.fields IS NOT NULL FROM {{schema}}.documents d WHERE {{Key}};
+            RETURN QUERY SELECT coalesce(d.fields, d.body::text), d.etag FROM {{schema}}.documents d WHERE {{Key}};
         END
         $$;
 
@@ -83,7 +83,7 @@ internal static class PostgresFieldsSql
     /// <summary>The same functions on a coordinator, each run on the shard that owns the key.</summary>
     public static string Proxy(string schema, string route) => $$"""
         CREATE OR REPLACE FUNCTION {{schema}}.document_get_fields(p_owner_key text, p_collection text, p_id text)
-        RETURNS TABLE (fields text, tagged boolean)
+        RETURNS TABLE (fields text, etag text)
         LANGUAGE plproxy AS $$ {{route}} $$;
 
         CREATE OR REPLACE FUNCTION {{schema}}.document_put_fields(p_owner_key text, p_collection text, p_id text, p_body jsonb, p_fields text, p_etag text) RETURNS boolean
