@@ -63,16 +63,17 @@ internal static class DocumentEndpoints
             return ApiErrors.BadRequest(ex.Message);
         }
         string canonical = Encoding.UTF8.GetString(TypedJson.WriteFields(fields));
+        var document = new TaggedFields(canonical, EntityTags.Of(canonical));
         if (createOnly)
         {
             if (!await ConditionalWrites.CreateIfAbsentAsync(services.Store, key, canonical, context.RequestAborted).ConfigureAwait(false))
                 return ApiErrors.PreconditionFailed($"The document {key} exists already; read it instead.");
         }
         else if (ifMatch is null)
-            await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
-        else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
+            await services.Store.PutAsync(key, document, context.RequestAborted).ConfigureAwait(false);
+        else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, document, context.RequestAborted).ConfigureAwait(false))
             return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
-        return Document(context, canonical, EntityTags.Of(canonical));
+        return Document(context, canonical, document.ETag);
     }
 
     private static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services)

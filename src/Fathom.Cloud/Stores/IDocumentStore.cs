@@ -35,6 +35,14 @@ public interface IDocumentStore : IAsyncDisposable
     /// </summary>
     Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default);
 
+    /// <summary><see cref="PutAsync(DocumentKey, string, CancellationToken)"/> with the text's tag already computed.</summary>
+    Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default) =>
+        PutAsync(key, document.Fields, cancellationToken);
+
+    /// <summary><see cref="ReplaceIfTagAsync(DocumentKey, string, string, CancellationToken)"/> with the text's tag already computed.</summary>
+    Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default) =>
+        ReplaceIfTagAsync(key, ifMatch, document.Fields, cancellationToken);
+
     /// <summary>Creates the document only when it does not exist; true when it was created.</summary>
     Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 

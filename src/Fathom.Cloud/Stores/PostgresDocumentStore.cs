@@ -66,36 +66,42 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         return new TaggedFields(canonical, EntityTags.Of(canonical));
     }
 
-    public async Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
+    public Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
+        PutAsync(key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)), cancellationToken);
+
+    public async Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5, $6)", key, fieldsJson);
+        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5, $6)", key, document);
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6, $7)", key, fieldsJson);
+        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6, $7)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
         command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
+    public Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
+        ReplaceIfTagAsync(key, ifMatch, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)), cancellationToken);
+
     /// <summary>One statement against the stored tag; only a row an older server wrote is read and compared here.</summary>
-    public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default)
+    public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default)
     {
         int outcome;
-        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6, $7)", key, fieldsJson))
+        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6, $7)", key, document))
         {
             command.Parameters.Add(new NpgsqlParameter { Value = ifMatch, NpgsqlDbType = NpgsqlDbType.Text });
             outcome = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
         }
         return outcome == PostgresFieldsSql.Untagged
-            ? await ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, fieldsJson, cancellationToken).ConfigureAwait(false)
+            ? await ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, document.Fields, cancellationToken).ConfigureAwait(false)
             : outcome == PostgresFieldsSql.Holds;
     }
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5, $6)", key, fieldsJson);
+        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5, $6)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
@@ -119,11 +125,11 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     }
 
     /// <summary>A write: the key, the body as jsonb, the same text as it is and its entity tag.</summary>
-    private NpgsqlCommand Write(string sql, DocumentKey key, string fieldsJson)
+    private NpgsqlCommand Write(string sql, DocumentKey key, TaggedFields document)
     {
-        var command = Call(sql, key, fieldsJson);
-        command.Parameters.Add(new NpgsqlParameter { Value = fieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = EntityTags.Of(fieldsJson), NpgsqlDbType = NpgsqlDbType.Text });
+        var command = Call(sql, key, document.Fields);
+        command.Parameters.Add(new NpgsqlParameter { Value = document.Fields, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = document.ETag, NpgsqlDbType = NpgsqlDbType.Text });
         return command;
     }
 }
