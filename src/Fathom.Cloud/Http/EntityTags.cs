@@ -8,7 +8,8 @@ namespace Fathom.Cloud.Http;
 
 /// <summary>
 /// Strong entity tags of documents: a digest of the canonical fields text, so every store and every server
-/// of a scaled-out set-up names the same content with the same tag, and no tag needs storing.
+/// of a scaled-out set-up names the same content with the same tag. PostgreSQL keeps it beside each document
+/// so that reads and conditional writes do not hash again; it is always this digest.
 /// </summary>
 public static class EntityTags
 {
