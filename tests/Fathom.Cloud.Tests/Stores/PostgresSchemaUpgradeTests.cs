@@ -59,16 +59,10 @@ public sealed class PostgresSchemaUpgradeTests
         Assert.Equal(1L, await ScalarAsync(database.ConnectionString, $"SELECT count(*) FROM documents WHERE fields = '{Next}' AND etag = '{EntityTags.Of(Next)}'"));
     }
 
-    /// <summary>The tables and functions of version 2: today's schema without the stored text and tag, marked 2.</summary>
     private static async Task MakeVersionTwoAsync(string connectionString)
     {
         await PostgresMigration.MigrateAsync(connectionString, PostgresLayout.Single);
-        await ExecuteAsync(connectionString, """
-            DROP FUNCTION document_get_fields, document_put_fields, document_put_fields_if_absent, document_replace_fields_if, document_replace_if_tag;
-            ALTER TABLE documents DROP COLUMN fields, DROP COLUMN etag;
-            CREATE OR REPLACE FUNCTION fathom_schema() RETURNS TABLE (layout text, version integer)
-            LANGUAGE sql IMMUTABLE AS $$ SELECT 'single'::text, 2 $$;
-            """);
+        await VersionTwoSchema.DowngradeAsync(connectionString, PostgresLayout.Single);
     }
 
     private static Task ExecuteAsync(string connectionString, string sql) => ScalarAsync(connectionString, sql);
