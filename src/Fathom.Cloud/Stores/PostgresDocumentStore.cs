@@ -71,13 +71,13 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5, $6)", key, document);
+        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5)", key, document);
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6, $7)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
+        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
         command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
@@ -89,7 +89,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default)
     {
         int outcome;
-        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6, $7)", key, document))
+        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6)", key, document))
         {
             command.Parameters.Add(new NpgsqlParameter { Value = ifMatch, NpgsqlDbType = NpgsqlDbType.Text });
             outcome = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
@@ -101,7 +101,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5, $6)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
+        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
@@ -124,10 +124,10 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         return command;
     }
 
-    /// <summary>A write: the key, the body as jsonb, the same text as it is and its entity tag.</summary>
+    /// <summary>A write: the key, the canonical text (the database makes the jsonb of it) and its entity tag.</summary>
     private NpgsqlCommand Write(string sql, DocumentKey key, TaggedFields document)
     {
-        var command = Call(sql, key, document.Fields);
+        var command = Call(sql, key, null);
         command.Parameters.Add(new NpgsqlParameter { Value = document.Fields, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = document.ETag, NpgsqlDbType = NpgsqlDbType.Text });
         return command;
