@@ -54,7 +54,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<TaggedFields?> GetTaggedAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT fields, etag FROM document_get_fields($1, $2, $3)", key, null);
+        await using var command = Call("SELECT fields, etag FROM document_get_fields($1, $2, $3)", key);
         await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
         if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
             return null;
@@ -67,7 +67,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     }
 
     public Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
-        PutAsync(key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)), cancellationToken);
+        PutAsync(key, Tagged(fieldsJson), cancellationToken);
 
     public async Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default)
     {
@@ -77,13 +77,13 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
+        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6)", key, Tagged(fieldsJson));
         command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
-        ReplaceIfTagAsync(key, ifMatch, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)), cancellationToken);
+        ReplaceIfTagAsync(key, ifMatch, Tagged(fieldsJson), cancellationToken);
 
     /// <summary>One statement against the stored tag; only a row an older server wrote is read and compared here.</summary>
     public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default)
@@ -101,33 +101,33 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5)", key, new TaggedFields(fieldsJson, EntityTags.Of(fieldsJson)));
+        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5)", key, Tagged(fieldsJson));
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_delete($1, $2, $3)", key, null);
+        await using var command = Call("SELECT document_delete($1, $2, $3)", key);
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
-    private NpgsqlCommand Call(string sql, DocumentKey key, string? body)
+    private NpgsqlCommand Call(string sql, DocumentKey key)
     {
         var command = _dataSource.CreateCommand(sql);
         command.Parameters.Add(new NpgsqlParameter { Value = key.OwnerKey, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = key.Collection, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = key.Id, NpgsqlDbType = NpgsqlDbType.Text });
-        if (body is not null)
-            command.Parameters.Add(new NpgsqlParameter { Value = body, NpgsqlDbType = NpgsqlDbType.Jsonb });
         return command;
     }
+
+    private static TaggedFields Tagged(string fieldsJson) => new(fieldsJson, EntityTags.Of(fieldsJson));
 
     /// <summary>A write: the key, the canonical text (the database makes the jsonb of it) and its entity tag.</summary>
     private NpgsqlCommand Write(string sql, DocumentKey key, TaggedFields document)
     {
-        var command = Call(sql, key, null);
+        var command = Call(sql, key);
         command.Parameters.Add(new NpgsqlParameter { Value = document.Fields, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = document.ETag, NpgsqlDbType = NpgsqlDbType.Text });
         return command;
