@@ -7,7 +7,9 @@ namespace Fathom.Bench.Cloud;
 /// Saves per second and per-save latency of the game's save pattern (GET, then PUT with If-Match, of a 1 KiB
 /// user document) with every signed-in user saving at once over HTTP on loopback, beside the same store calls
 /// the server makes for it made straight on the store, for each store. The two sides alternate (store, HTTP,
-/// store, HTTP...) on fresh stores for --rounds rounds, so a busy moment of the machine falls on both.
+/// store, HTTP...) on fresh stores for --rounds rounds, so a busy moment of the machine falls on both. Each round
+/// ends with the same HTTP load on the server over a store in memory (the server's own cost) and against routes
+/// that answer at once (what HTTP alone allows on this machine).
 /// Options: --seconds N (per run, default 5), --users N (default 64), --rounds N (default 3), --stores sqlite,postgres.
 /// PostgreSQL runs when FATHOM_TEST_POSTGRES holds a connection string. The HTTP load client runs in a process of
 /// its own; the store side runs in this one (it is the store).
@@ -30,6 +32,8 @@ public static class CloudSaveBenchmark
 
         var raw = kinds.ToDictionary(k => k, _ => new List<LoadResult>());
         var http = kinds.ToDictionary(k => k, _ => new List<LoadResult>());
+        var empty = new List<LoadResult>();
+        var memory = new List<LoadResult>();
         // Round 0 warms the JIT, the pools and the database's caches on both sides, and is not counted.
         for (int round = 0; round <= settings.Rounds; round++)
         {
@@ -42,6 +46,8 @@ public static class CloudSaveBenchmark
                         await RawStoreLoad.RunAsync(lease.Store, warm);
                     await using (var lease = await StoreLease.OpenAsync(kind, postgres))
                         await HttpLoad.RunAsync(lease.Store, warm);
+                    if (kind == kinds[0])
+                        await EmptyHttpServer.RunAsync(warm);
                     continue;
                 }
                 await using (var lease = await StoreLease.OpenAsync(kind, postgres))
@@ -50,6 +56,13 @@ public static class CloudSaveBenchmark
                     http[kind].Add(await HttpLoad.RunAsync(lease.Store, settings));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"round {round} {kind}: store {Describe(raw[kind][^1])}; HTTP {Describe(http[kind][^1])}."));
+            }
+            if (round > 0)
+            {
+                await using (var store = new MemoryStore())
+                    memory.Add(await HttpLoad.RunAsync(store, settings));
+                empty.Add(await EmptyHttpServer.RunAsync(settings));
+                Console.WriteLine($"round {round} HTTP over a store in memory: {Describe(memory[^1])}; HTTP with no work behind it: {Describe(empty[^1])}.");
             }
         }
 
@@ -63,6 +76,8 @@ public static class CloudSaveBenchmark
             Console.WriteLine(Row(kind, "HTTP", http[kind],
                 string.Create(CultureInfo.InvariantCulture, $"{Spread.Median(ratios):F2} ({ratios.Min():F2}-{ratios.Max():F2})")));
         }
+        Console.WriteLine(Row("memory", "HTTP", memory, "(the server's own work and HTTP's)"));
+        Console.WriteLine(Row("(none)", "HTTP", empty, "(no work behind it: HTTP's own ceiling)"));
         return 0;
     }
 

@@ -22,8 +22,8 @@ internal static class DocumentEndpoints
     {
         if (Addressed(context, caller, DocumentOperation.Read, out var key) is { } refusal)
             return refusal;
-        string? fields = await services.Store.GetAsync(key, context.RequestAborted).ConfigureAwait(false);
-        return fields is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(context, fields);
+        var stored = await services.Store.GetTaggedAsync(key, context.RequestAborted).ConfigureAwait(false);
+        return stored is null ? ApiErrors.NotFound($"There is no document {key}.") : Document(context, stored.Fields, stored.ETag);
     }
 
     public static async Task<IResult> PutAsync(HttpContext context, CloudServices services, Caller caller)
@@ -51,16 +51,17 @@ internal static class DocumentEndpoints
             return ApiErrors.BadRequest(ex.Message);
         }
         string canonical = Encoding.UTF8.GetString(TypedJson.WriteFields(fields));
+        var document = new TaggedFields(canonical, EntityTags.Of(canonical));
         if (createOnly)
         {
             if (!await ConditionalWrites.CreateIfAbsentAsync(services.Store, key, canonical, context.RequestAborted).ConfigureAwait(false))
                 return ApiErrors.PreconditionFailed($"The document {key} exists already; read it instead.");
         }
         else if (ifMatch is null)
-            await services.Store.PutAsync(key, canonical, context.RequestAborted).ConfigureAwait(false);
-        else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, canonical, context.RequestAborted).ConfigureAwait(false))
+            await services.Store.PutAsync(key, document, context.RequestAborted).ConfigureAwait(false);
+        else if (!await services.Store.ReplaceIfTagAsync(key, ifMatch, document, context.RequestAborted).ConfigureAwait(false))
             return ApiErrors.PreconditionFailed($"The document {key} has changed since it was read (or is gone); read it again.");
-        return Document(context, canonical);
+        return Document(context, canonical, document.ETag);
     }
 
     public static async Task<IResult> DeleteAsync(HttpContext context, CloudServices services, Caller caller)
@@ -86,9 +87,9 @@ internal static class DocumentEndpoints
         return null;
     }
 
-    private static IResult Document(HttpContext context, string fieldsJson)
+    private static IResult Document(HttpContext context, string fieldsJson, string etag)
     {
-        context.Response.Headers.ETag = EntityTags.Of(fieldsJson);
+        context.Response.Headers.ETag = etag;
         return Results.Text("{\"fields\":" + fieldsJson + "}", "application/json", Encoding.UTF8);
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Text;
 using System.Security.Cryptography;
 using System.Text;
 using Microsoft.Extensions.Primitives;
@@ -6,15 +8,29 @@ namespace Fathom.Cloud.Http;
 
 /// <summary>
 /// Strong entity tags of documents: a digest of the canonical fields text, so every store and every server
-/// of a scaled-out set-up names the same content with the same tag, and no tag needs storing.
+/// of a scaled-out set-up names the same content with the same tag. PostgreSQL keeps it beside each document
+/// so that reads and conditional writes do not hash again; it is always this digest.
 /// </summary>
 public static class EntityTags
 {
     public static string Of(string fieldsJson)
     {
-        Span<byte> digest = stackalloc byte[32];
-        SHA256.HashData(Encoding.UTF8.GetBytes(fieldsJson), digest);
-        return "\"" + Convert.ToBase64String(digest[..18]).Replace('+', '-').Replace('/', '_') + "\"";
+        ArgumentNullException.ThrowIfNull(fieldsJson);
+        byte[] text = ArrayPool<byte>.Shared.Rent(Encoding.UTF8.GetMaxByteCount(fieldsJson.Length));
+        try
+        {
+            Span<byte> digest = stackalloc byte[32];
+            SHA256.HashData(text.AsSpan(0, Encoding.UTF8.GetBytes(fieldsJson, text)), digest);
+            // 18 bytes are 24 characters of base64url with no padding, quoted.
+            Span<char> tag = stackalloc char[26];
+            tag[0] = tag[25] = '"';
+            Base64Url.EncodeToChars(digest[..18], tag[1..25]);
+            return new string(tag);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(text);
+        }
     }
 
     /// <summary>

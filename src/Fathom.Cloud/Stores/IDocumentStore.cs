@@ -14,6 +14,10 @@ public interface IDocumentStore : IAsyncDisposable
 
     Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default);
 
+    /// <summary>The document with its entity tag; a store that keeps the tag answers it without hashing the text.</summary>
+    async Task<TaggedFields?> GetTaggedAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
+        await GetAsync(key, cancellationToken).ConfigureAwait(false) is { } fields ? new TaggedFields(fields, Http.EntityTags.Of(fields)) : null;
+
     /// <summary>Replaces the document, or creates it.</summary>
     Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 
@@ -31,6 +35,14 @@ public interface IDocumentStore : IAsyncDisposable
     /// </summary>
     Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default);
 
+    /// <summary><see cref="PutAsync(DocumentKey, string, CancellationToken)"/> with the text's tag already computed.</summary>
+    Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default) =>
+        PutAsync(key, document.Fields, cancellationToken);
+
+    /// <summary><see cref="ReplaceIfTagAsync(DocumentKey, string, string, CancellationToken)"/> with the text's tag already computed.</summary>
+    Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default) =>
+        ReplaceIfTagAsync(key, ifMatch, document.Fields, cancellationToken);
+
     /// <summary>Creates the document only when it does not exist; true when it was created.</summary>
     Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default);
 
@@ -46,3 +58,6 @@ public interface IDocumentStore : IAsyncDisposable
     /// <summary>The number of stored events per name, ordered by name.</summary>
     Task<IReadOnlyList<EventCount>> CountEventsByNameAsync(CancellationToken cancellationToken = default);
 }
+
+/// <summary>A document's canonical fields text and its entity tag (<see cref="Http.EntityTags.Of"/> of that text).</summary>
+public sealed record TaggedFields(string Fields, string ETag);

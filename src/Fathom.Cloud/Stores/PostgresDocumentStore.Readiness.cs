@@ -25,7 +25,7 @@ public sealed partial class PostgresDocumentStore : IReadinessProbe
             string name = $"partition {partition}";
             try
             {
-                await using var command = Call("SELECT document_get($1, $2, $3)", new DocumentKey(ProbeCollection, "ready"), null);
+                await using var command = Call("SELECT fields FROM document_get_fields($1, $2, $3)", new DocumentKey(ProbeCollection, "ready"));
                 command.Parameters[0].Value = keys[partition];
                 await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
                 checks.Add(new ReadinessCheck(name, true));

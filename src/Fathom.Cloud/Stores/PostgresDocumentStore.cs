@@ -1,10 +1,11 @@
+using Fathom.Cloud.Http;
 using Npgsql;
 using NpgsqlTypes;
 
 namespace Fathom.Cloud.Stores;
 
 /// <summary>
-/// Documents in PostgreSQL, reached only through the store's SQL functions (document_get, document_put, ...),
+/// Documents in PostgreSQL, reached only through the store's SQL functions (document_get_fields, document_put_fields, ...),
 /// found in the connection's search path. On a single database they are plain functions over its tables; on
 /// a PL/Proxy coordinator the same names run on the shard that hashtext(owner_key) picks, so this class is the
 /// same for both. Rows are keyed first by <see cref="DocumentKey.OwnerKey"/>.
@@ -48,52 +49,87 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         }
     }
 
-    public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default)
+    public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
+        (await GetTaggedAsync(key, cancellationToken).ConfigureAwait(false))?.Fields;
+
+    public async Task<TaggedFields?> GetTaggedAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_get($1, $2, $3)", key, null);
-        var body = await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) as string;
-        // jsonb keeps its own key order and spacing; hand back the same canonical text as every store.
-        return body is null ? null : CanonicalJson.Normalize(body);
+        await using var command = Call("SELECT fields, etag FROM document_get_fields($1, $2, $3)", key);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+            return null;
+        string fields = reader.GetString(0);
+        if (!reader.IsDBNull(1))
+            return new TaggedFields(fields, reader.GetString(1));
+        // An older server's row holds only jsonb, which keeps its own key order and spacing.
+        string canonical = CanonicalJson.Normalize(fields);
+        return new TaggedFields(canonical, EntityTags.Of(canonical));
     }
 
-    public async Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
+    public Task PutAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default) =>
+        PutAsync(key, Tagged(fieldsJson), cancellationToken);
+
+    public async Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_put($1, $2, $3, $4)", key, fieldsJson);
+        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5)", key, document);
         await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_replace_if($1, $2, $3, $4, $5)", key, fieldsJson);
-        command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Jsonb });
+        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6)", key, Tagged(fieldsJson));
+        command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
-        ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, fieldsJson, cancellationToken);
+        ReplaceIfTagAsync(key, ifMatch, Tagged(fieldsJson), cancellationToken);
+
+    /// <summary>One statement against the stored tag; only a row an older server wrote is read and compared here.</summary>
+    public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default)
+    {
+        int outcome;
+        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6)", key, document))
+        {
+            command.Parameters.Add(new NpgsqlParameter { Value = ifMatch, NpgsqlDbType = NpgsqlDbType.Text });
+            outcome = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
+        }
+        return outcome == PostgresFieldsSql.Untagged
+            ? await ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, document.Fields, cancellationToken).ConfigureAwait(false)
+            : outcome == PostgresFieldsSql.Holds;
+    }
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_put_if_absent($1, $2, $3, $4)", key, fieldsJson);
+        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5)", key, Tagged(fieldsJson));
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_delete($1, $2, $3)", key, null);
+        await using var command = Call("SELECT document_delete($1, $2, $3)", key);
         return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
     }
 
     public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
 
-    private NpgsqlCommand Call(string sql, DocumentKey key, string? body)
+    private NpgsqlCommand Call(string sql, DocumentKey key)
     {
         var command = _dataSource.CreateCommand(sql);
         command.Parameters.Add(new NpgsqlParameter { Value = key.OwnerKey, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = key.Collection, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = key.Id, NpgsqlDbType = NpgsqlDbType.Text });
-        if (body is not null)
-            command.Parameters.Add(new NpgsqlParameter { Value = body, NpgsqlDbType = NpgsqlDbType.Jsonb });
+        return command;
+    }
+
+    private static TaggedFields Tagged(string fieldsJson) => new(fieldsJson, EntityTags.Of(fieldsJson));
+
+    /// <summary>A write: the key, the canonical text (the database makes the jsonb of it) and its entity tag.</summary>
+    private NpgsqlCommand Write(string sql, DocumentKey key, TaggedFields document)
+    {
+        var command = Call(sql, key);
+        command.Parameters.Add(new NpgsqlParameter { Value = document.Fields, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = document.ETag, NpgsqlDbType = NpgsqlDbType.Text });
         return command;
     }
 }

@@ -10,7 +10,7 @@ namespace Fathom.Cloud.Stores;
 public static class PostgresMigration
 {
     /// <summary>Raised whenever the functions' names, arguments or meaning change.</summary>
-    public const int Version = 2;
+    public const int Version = 3;
 
     /// <summary>Tables and plain functions for a single database or a shard (the same text; only the mark differs).</summary>
     public static async Task<MigrationResult> MigrateAsync(string connectionString, PostgresLayout layout, CancellationToken cancellationToken = default)
@@ -31,6 +31,7 @@ public static class PostgresMigration
         if (before?.Version > Version)
             throw new InvalidDataException($"Schema \"{schema}\" was migrated by a newer version ({before.Version}); this one knows {Version}.");
         await ExecuteAsync(connection, PostgresStoreSql.Create(QuoteIdentifier(schema), layout), cancellationToken).ConfigureAwait(false);
+        await PostgresFieldsBackfill.RunAsync(connection, QuoteIdentifier(schema), cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
         return new MigrationResult(schema, before, new PostgresSchemaState(layout, Version));
     }

@@ -37,6 +37,8 @@ internal static class PostgresProxySql
             CREATE OR REPLACE FUNCTION {{schema}}.events_add(p_owner_key text, p_ids text[], p_names text[], p_values text[], p_times timestamptz[]) RETURNS integer
             LANGUAGE plproxy AS $$ {{route}} $$;
 
+            {{PostgresFieldsSql.Proxy(schema, route)}}
+
             -- Each partition number goes to its own partition; partitions sharing a database share one call.
             CREATE OR REPLACE FUNCTION {{schema}}.events_count_partitions(p_partitions integer[], p_partition_count integer)
             RETURNS TABLE (name text, count bigint)

@@ -19,6 +19,10 @@ internal static class PostgresStoreSql
             PRIMARY KEY (owner_key, collection, id)
         );
         ALTER TABLE {{schema}}.documents ADD COLUMN IF NOT EXISTS revision bigint NOT NULL DEFAULT 1;
+        -- The canonical text the server wrote and its entity tag, so a read hands the text back as it is and a
+        -- conditional write compares tags in its own statement. Null in a row written by an older server.
+        ALTER TABLE {{schema}}.documents ADD COLUMN IF NOT EXISTS fields text;
+        ALTER TABLE {{schema}}.documents ADD COLUMN IF NOT EXISTS etag text;
 
         -- Keyed by the user first, like the documents, so one user's events live on the user's shard.
         CREATE TABLE IF NOT EXISTS {{schema}}.events (
@@ -43,6 +47,9 @@ internal static class PostgresStoreSql
         END
         $$;
 
+        -- document_get, document_put, document_replace_if and document_put_if_absent are kept for servers of
+        -- version 2 during an upgrade; what they write has no stored text and tag until it is written again.
+
         -- True when the document changed. A body equal to the stored one changes nothing, not even the
         -- revision, so a save that is sent again after a lost answer is not applied a second time.
         CREATE OR REPLACE FUNCTION {{schema}}.document_put(p_owner_key text, p_collection text, p_id text, p_body jsonb) RETURNS boolean
@@ -51,7 +58,7 @@ internal static class PostgresStoreSql
             INSERT INTO {{schema}}.documents AS d (owner_key, collection, id, body)
             VALUES (p_owner_key, p_collection, p_id, p_body)
             ON CONFLICT (owner_key, collection, id) DO UPDATE
-                SET body = excluded.body, revision = d.revision + 1, updated_at = now()
+                SET body = excluded.body, fields = NULL, etag = NULL, revision = d.revision + 1, updated_at = now()
                 WHERE d.body IS DISTINCT FROM excluded.body;
             RETURN FOUND;
         END
@@ -62,7 +69,7 @@ internal static class PostgresStoreSql
         LANGUAGE plpgsql AS $$
         BEGIN
             UPDATE {{schema}}.documents
-                SET body = p_body, revision = revision + 1, updated_at = now()
+                SET body = p_body, fields = NULL, etag = NULL, revision = revision + 1, updated_at = now()
                 WHERE owner_key = p_owner_key AND collection = p_collection AND id = p_id AND body = p_expected;
             RETURN FOUND;
         END
@@ -115,6 +122,8 @@ internal static class PostgresStoreSql
         LANGUAGE sql STABLE AS $$
             SELECT e.name, count(*) FROM {{schema}}.events e GROUP BY e.name
         $$;
+
+        {{PostgresFieldsSql.Create(schema)}}
 
         {{SchemaFunction(schema, layout)}}
         """;
