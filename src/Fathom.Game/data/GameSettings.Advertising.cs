@@ -36,5 +36,7 @@ public sealed partial class GameSettings
         public int InterMinRun;
         /// <summary>The no-obstacle offer on runs played that are a multiple of this; 0 switches it off.</summary>
         public int NoEnemiesFreq;
+        /// <summary>The triple offer at the end of every TripleFreq-th run of the launch; 0 or absent: after every run that paid.</summary>
+        public int TripleFreq;
     }
 }

@@ -17,6 +17,8 @@ public static class GameSettingsCheck
         Require(settings.FreeGift, "FreeGift", problems);
         Require(settings.ExtraSpace, "ExtraSpace", problems);
 
+        if (settings.Advertising?.Freqs is { TripleFreq: < 0 } freqs)
+            problems.Add($"Advertising.Freqs.TripleFreq is {freqs.TripleFreq}, below 0; the offer comes after every run");
         if (settings.Events?.ReachEvents is { } milestones)
             BadKeys(milestones.Keys, "Events.ReachEvents", problems);
         if (settings.Multipliers is { } multipliers)

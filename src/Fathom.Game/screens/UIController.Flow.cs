@@ -173,7 +173,7 @@ public sealed partial class UIController
         View.ShowHideViaStatus(space == 0, Need(end.CtnrFullSpace, "End.CtnrFullSpace"));
         View.ShowHideViaStatus(space != 0, Need(end.CtnrPartialSpace, "End.CtnrPartialSpace"));
 
-        if (IsRewardedReady(RewardedType.Triple) && (resources?.LevelCurrency.Value ?? 0) > 0)
+        if (IsRewardedReady(RewardedType.Triple) && (resources?.LevelCurrency.Value ?? 0) > 0 && IsTripleRun(resources))
         {
             View.Show(button, info);
             EventService.UI.OnMeterStart.Raise(this);

@@ -115,6 +115,7 @@ public class GameSettingsTests
         { """{"FreeGift":{"RewardByReachCostMultiplier":{"Max":1.5}}}""", "FreeGift.RewardByReachCostMultiplier has no \"Min\"" },
         { """{"FreeGift":{"RewardByReachCostMultiplier":{"Min":0.5}}}""", "FreeGift.RewardByReachCostMultiplier has no \"Max\"" },
         { """{"Security":null}""", "Security is missing" },
+        { """{"Advertising":{"Freqs":{"InterFreq":3,"TripleFreq":-1}}}""", "Advertising.Freqs.TripleFreq is -1, below 0; the offer comes after every run" },
     };
 
     [Theory]

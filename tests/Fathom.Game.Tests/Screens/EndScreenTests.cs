@@ -1,4 +1,5 @@
 using Fathom.Engine.UI;
+using Fathom.Game.Data;
 using Fathom.Game.Foundation;
 
 namespace Fathom.Game.Tests.Screens;
@@ -6,10 +7,12 @@ namespace Fathom.Game.Tests.Screens;
 [Collection("Scene")]
 public class EndScreenTests
 {
-    private static ScreensScene Parked(int currency, int space, bool tripleReady = true)
+    private static ScreensScene Parked(int currency, int space, bool tripleReady = true, int tripleFreq = 0, int played = 0)
     {
         var s = new ScreensScene();
         s.StartContent();
+        Database.GameSettings!.Advertising!.Freqs!.TripleFreq = tripleFreq;
+        s.Resources.LevelsPlayed.Value = played;
         if (tripleReady) s.Ready(RewardedType.Triple);
         s.OnMainThread(() => EventService.Level.OnStart.Raise(s.Sender));
         s.Resources.LevelCurrency.Value = currency;
@@ -50,6 +53,22 @@ public class EndScreenTests
         using var s = Parked(50, space);
         Assert.Equal(full, s.E.End.CtnrFullSpace!.ActiveSelf);
         Assert.Equal(!full, s.E.End.CtnrPartialSpace!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 0, true)]
+    [InlineData(1, 4, true)]
+    [InlineData(-2, 0, true)]
+    [InlineData(2, 0, false)]
+    [InlineData(2, 1, true)]
+    [InlineData(3, 3, false)]
+    [InlineData(3, 4, false)]
+    [InlineData(3, 5, true)]
+    public void The_triple_is_offered_only_at_the_end_of_every_triple_freq_th_run(int freq, int played, bool offered)
+    {
+        using var s = Parked(120, 0, tripleFreq: freq, played: played);
+        Assert.Equal(offered, s.E.End.BtnTriple!.ActiveSelf);
+        Assert.Equal(offered ? ["Player.OnParked", "UI.OnMeterStart"] : ["Player.OnParked", "Ad.OnTripleDismissed"], s.Journal.Events);
     }
 
     [Fact]

@@ -37,7 +37,11 @@ public class RunCycleTests
     public async Task Menu_start_run_revive_offer_end_screen_triple_and_back_to_menu_then_a_run_without_obstacles()
     {
         var clock = new VirtualTimeProvider(ScreensScene.Start);
-        await using var cloud = await TestCloud.StartAsync(clock, settings => settings["Advertising"]!["Freqs"]!["NoEnemiesFreq"] = 1);
+        await using var cloud = await TestCloud.StartAsync(clock, settings =>
+        {
+            settings["Advertising"]!["Freqs"]!["NoEnemiesFreq"] = 1;
+            settings["Advertising"]!["Freqs"]!["TripleFreq"] = 1;
+        });
         using var s = new ScreensScene(prefs: new GameData { showTutorial = true }, player: true, cloud: cloud.Configure, clock: clock);
         s.Launch();
         s.StartContent();

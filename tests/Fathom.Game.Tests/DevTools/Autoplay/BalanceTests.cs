@@ -19,9 +19,11 @@ public class BalanceTests
 {
     private const int Session = 60;
 
+    // Two sessions with ads: a watched triple makes the first menu visits vary the most.
     public static TheoryData<int, double> Sessions => new()
     {
         { 21, 0.9 },
+        { 3, 0.9 },
         { 22, 0.0 },
     };
 
