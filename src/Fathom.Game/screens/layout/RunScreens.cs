@@ -63,11 +63,11 @@ internal static class RunScreens
 
     public static void End(UiParts p, Transform ui, UIElementMediator e, UIEventMediator b)
     {
-        const float w = 880, h = 1000;
+        const float w = 880, h = EndCardHeight;
         var canvas = p.Canvas(ui, "End", EndOrder, active: false);
         e.Canvas.End = canvas;
         p.Scrim(canvas.Transform, Palette.Navy.WithAlpha(0.45f));
-        var cardObj = p.Card(canvas.Transform, "EndCard", Width / 2, 900, w, h);
+        var cardObj = p.Card(canvas.Transform, "EndCard", Width / 2, EndCardTop + h / 2, w, h);
         p.PopIn(canvas.SceneObject, cardObj.Transform, cardObj.GetComponent<CanvasGroup>());
         var card = cardObj.Transform;
 
@@ -95,10 +95,14 @@ internal static class RunScreens
         e.End.BtnTriple = triple;
     }
 
+    public const float EndCardTop = 240, EndCardHeight = 960;
+    /// <summary>Without the triple offer: the ribbon, the caption and the payout, nearer the middle.</summary>
+    public const float EndCompactTop = 620, EndCompactHeight = 480;
+
     private const float OfferWidth = 860;
     private const float OfferHeight = 860;
     public const float ReviveCardY = 720;
-    public const float ReviveHold = 0.4f;
+    public const float ReviveHold = 0.35f;
 
     private static Canvas Offer(UiParts p, Transform ui, string name, string headline, string body, string buttonName, string label,
         Action onWatch, out Transform card, out Image meter) =>
