@@ -13,6 +13,7 @@ public sealed class StripAverage : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly List<RenderTarget2D> _steps = [];
+    private (int Width, int Height, int MinRows) _fitFor;
 
     public StripAverage(GraphicsDevice device) => _device = device;
 
@@ -36,11 +37,15 @@ public sealed class StripAverage : IDisposable
     /// <summary>Draws the halvings of <paramref name="strip"/> of the source; the last one answers (or the strip's texture when none is needed).</summary>
     public (Texture2D Texture, Rectangle Source) Reduce(SpriteBatch batch, Texture2D source, Rectangle strip, int minRows)
     {
-        var sizes = Halvings(strip.Width, strip.Height, minRows);
-        Fit(sizes);
+        // The halvings change only with the window's size; worked out again (and their targets made) only then.
+        if (_fitFor != (strip.Width, strip.Height, minRows) || _steps.Count == 0)
+        {
+            Fit(Halvings(strip.Width, strip.Height, minRows));
+            _fitFor = (strip.Width, strip.Height, minRows);
+        }
         Texture2D from = source;
         var area = strip;
-        for (var i = 0; i < sizes.Count; i++)
+        for (var i = 0; i < _steps.Count; i++)
         {
             var to = _steps[i];
             _device.SetRenderTarget(to);
