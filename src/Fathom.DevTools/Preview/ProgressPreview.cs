@@ -56,7 +56,10 @@ internal static class ProgressPreview
                 if (ResourceService.Instance is { } resources) resources.LevelCurrency.Value = 1360;
                 EventService.Player.OnNewTrackedReach.Raise(sender, -96);
                 foreach (var (type, y) in new[] { (ItemType.Tier4, -91f), (ItemType.Tier1, -70f), (ItemType.Tier5, -88f) })
+                {
+                    EventService.Item.OnItemCollected.Raise(sender, type, new Vector2(0, y));
                     EventService.Resource.OnCollectedItemValueProccessed.Raise(sender, type, 100, new Vector2(0, y));
+                }
                 EventService.Level.OnEnd.Raise(sender);
                 EventService.Player.OnParked.Raise(sender);
                 return true;

@@ -15,7 +15,7 @@ namespace Fathom.DevTools.Preview;
 public static class ScreensPreview
 {
     public static IReadOnlyList<string> Views { get; } =
-        ["menu", "loading", "update", "settings", "tutorial", "insufficient", "mismatch", "run", "revive", "noenemies", "extraspace", "end", "endfull", "busy", "consent", "address", .. ProgressPreview.Views];
+        ["menu", "loading", "update", "settings", "tutorial", "insufficient", "mismatch", "run", "revive", "noenemies", "extraspace", "end", "endfull", "endtripled", "endempty", "busy", "consent", "address", .. ProgressPreview.Views];
 
     public sealed record Setup(Scene Scene, TextureRegistry Textures, InlineSpriteSheet InlineSprites);
 
@@ -98,7 +98,7 @@ public static class ScreensPreview
             case "busy":
                 buffer.RequestBuffer();
                 break;
-            case "run" or "revive" or "extraspace" or "end" or "endfull":
+            case "run" or "revive" or "extraspace" or "end" or "endfull" or "endtripled" or "endempty":
                 Run(view, sender, resources);
                 break;
         }
@@ -107,7 +107,7 @@ public static class ScreensPreview
     private static void Run(string view, Component sender, ResourceService resources)
     {
         EventService.Level.OnStart.Raise(sender);
-        resources.LevelCurrency.Value = view.StartsWith("end", StringComparison.Ordinal) ? 1360 : 1234;
+        resources.LevelCurrency.Value = view == "endempty" ? 0 : view.StartsWith("end", StringComparison.Ordinal) ? 1360 : 1234;
         resources.LevelSpace.Value = view == "endfull" ? 0 : 3;
         EventService.Resource.OnLevelResourceChanged.Raise(sender);
         EventService.Player.OnNewTrackedReach.Raise(sender, -87);
@@ -120,8 +120,12 @@ public static class ScreensPreview
                 ExtraSpaceFeature.Instance!.ExtraSpaceReward.Value = 3;
                 EventService.UI.OnShowExtraSpace.Raise(sender);
                 break;
-            case "end" or "endfull":
+            case "end" or "endfull" or "endempty":
                 EventService.Player.OnParked.Raise(sender);
+                break;
+            case "endtripled":
+                EventService.Player.OnParked.Raise(sender);
+                EventService.Ad.OnTripleWatched.Raise(sender);
                 break;
         }
     }

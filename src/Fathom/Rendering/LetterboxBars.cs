@@ -22,4 +22,14 @@ public static class LetterboxBars
             yield return (new Rectangle(picture.Right, picture.Y, windowWidth - picture.Right, picture.Height),
                 new Rectangle(pictureWidth - 1, 0, 1, pictureHeight));
     }
+
+    /// <summary>True for the one-column strip of a side bar.</summary>
+    public static bool IsSide(Rectangle edge) => edge.Width == 1 && edge.Height > 1;
+
+    /// <summary>The side bar's edge column widened inward to a 24th of the picture (clear of the screens' cards and buttons): the strip its colours are averaged from.</summary>
+    public static Rectangle SideStrip(Rectangle edge, int pictureWidth)
+    {
+        var width = Math.Max(1, pictureWidth / 24);
+        return new Rectangle(edge.X == 0 ? 0 : pictureWidth - width, edge.Y, width, edge.Height);
+    }
 }

@@ -18,10 +18,14 @@ public sealed class ReferenceFrame : IDisposable
     private readonly GraphicsDevice _device;
     private RenderTarget2D? _window;
     private RenderTarget2D? _drawn;
+    private readonly StripAverage _leftBar;
+    private readonly StripAverage _rightBar;
 
     public ReferenceFrame(GraphicsDevice device)
     {
         _device = device;
+        _leftBar = new StripAverage(device);
+        _rightBar = new StripAverage(device);
         Target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
     }
 
@@ -64,8 +68,9 @@ public sealed class ReferenceFrame : IDisposable
     public void End() => _device.SetRenderTarget(null);
 
     /// <summary>
-    /// Draws the finished target into the back buffer, centred; the bars beside it continue the scene (its edge
-    /// rows and columns stretched outward), so the sky and water reach the window's edges.
+    /// Draws the finished target into the back buffer, centred; the bars beside it continue the scene: above and
+    /// below, its edge rows stretched outward; at the sides, a strip along its edge averaged into soft bands, so
+    /// decor touching the edge does not streak across the bar.
     /// </summary>
     public void Present(SpriteBatch batch)
     {
@@ -73,19 +78,39 @@ public sealed class ReferenceFrame : IDisposable
         var d = Letterbox.Destination;
         // The frame as drawn: the full target, or the window-sized one.
         var source = _drawn ?? Target;
-        _device.Clear(Color.Black);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        var bars = 0;
         foreach (var (bar, edge) in LetterboxBars.Of(d, pp.BackBufferWidth, pp.BackBufferHeight, source.Width, source.Height))
-            batch.Draw(source, bar, edge, Color.White);
-        batch.End();
+        {
+            var side = LetterboxBars.IsSide(edge);
+            var (texture, from) = side
+                ? (edge.X == 0 ? _leftBar : _rightBar).Reduce(batch, source, LetterboxBars.SideStrip(edge, source.Width), source.Height / SideBands)
+                : (source, edge);
+            _barDraws[bars++] = (texture, bar, from, side);
+        }
+        _device.Clear(Color.Black);
+        for (var i = 0; i < bars; i++)
+        {
+            var (texture, bar, from, smooth) = _barDraws[i];
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, smooth ? SamplerState.LinearClamp : SamplerState.PointClamp,
+                DepthStencilState.None, RasterizerState.CullNone);
+            batch.Draw(texture, bar, from, Color.White);
+            batch.End();
+        }
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         batch.Draw(source, d, Color.White);
         batch.End();
     }
 
+    /// <summary>How many bands of colour the side bars are averaged into over the picture's height.</summary>
+    private const int SideBands = 32;
+
+    private readonly (Texture2D Texture, Rectangle Bar, Rectangle Source, bool Smooth)[] _barDraws = new (Texture2D, Rectangle, Rectangle, bool)[4];
+
     public void Dispose()
     {
         _window?.Dispose();
+        _leftBar.Dispose();
+        _rightBar.Dispose();
         Target.Dispose();
     }
 }

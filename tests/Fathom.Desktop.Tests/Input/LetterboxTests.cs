@@ -60,6 +60,47 @@ public class LetterboxBarsTests
     }
 }
 
+public class SideBarStripTests
+{
+    [Theory]
+    [InlineData(1080, 1920, 60)]
+    [InlineData(394, 700, 21)]
+    [InlineData(45, 1920, 1920)] // as many rows as asked for: only the width halves
+    [InlineData(1, 5, 1)]
+    public void A_side_strip_halves_to_one_column_and_keeps_at_least_the_rows_asked_for(int w, int h, int minRows)
+    {
+        var sizes = StripAverage.Halvings(w, h, minRows);
+        var (pw, ph) = (w, h);
+        foreach (var s in sizes)
+        {
+            // Each step a 2x2 average: the width halves (down to one), the height halves or stays.
+            Assert.Equal(Math.Max(1, pw / 2), s.X);
+            Assert.True(s.Y == ph || s.Y == ph / 2, $"{ph} -> {s.Y}");
+            (pw, ph) = (s.X, s.Y);
+        }
+        Assert.Equal(1, pw);
+        Assert.InRange(ph, Math.Min(h, minRows), Math.Max(minRows * 2 - 1, Math.Min(h, minRows)));
+    }
+
+    [Theory]
+    [InlineData(900, 700)]
+    [InlineData(1920, 1080)]
+    public void The_strip_lies_along_the_edge_its_bar_touches_inside_the_picture(int w, int h)
+    {
+        var picture = Letterbox.Fit(w, h, 1080, 1920).Destination;
+        var sides = LetterboxBars.Of(picture, w, h, 1080, 1920).Where(b => LetterboxBars.IsSide(b.Source)).ToList();
+        Assert.Equal(2, sides.Count);
+        foreach (var (bar, edge) in sides)
+        {
+            var strip = LetterboxBars.SideStrip(edge, 1080);
+            Assert.True(strip.Width > 1 && strip.Width < 1080 / 10, $"{strip}");
+            Assert.Equal((0, 1920), (strip.Y, strip.Height));
+            if (bar.Right <= picture.Left) Assert.Equal(0, strip.X);
+            else Assert.Equal(1080, strip.Right);
+        }
+    }
+}
+
 public class PointerTrackerTests
 {
     private static readonly Letterbox Box = Letterbox.Fit(1000, 960, 1080, 1920); // bars x < 230 and x >= 770

@@ -114,7 +114,7 @@ public class OfferTests
     public void A_watched_revive_fades_the_panel_and_a_later_close_without_reward_resumes_nothing()
     {
         using var s = OfferOpen(RewardedType.Revive);
-        s.Frames(20);
+        s.Frames(40);
         s.Press("BtnRevive");
         s.OnMainThread(s.Ads.Earn);
         Assert.Equal(1, s.Journal.Count("Ad.OnReviveWatched"));
@@ -129,7 +129,7 @@ public class OfferTests
     public void A_penalty_ad_closing_without_reward_leaves_a_stopped_offer_alone()
     {
         using var s = OfferOpen(RewardedType.Revive);
-        s.Frames(20);
+        s.Frames(40);
         s.Press("BtnRevive");
         s.OnMainThread(() => EventService.Ad.OnRewardedClosedWithoutReward.Raise(s.Sender, RewardedType.Penalty));
         Assert.Equal(0, s.Ui.RunningTimers);

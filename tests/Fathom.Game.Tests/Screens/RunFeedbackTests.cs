@@ -5,6 +5,10 @@ using Fathom.Game.Foundation;
 using Fathom.Game.Presentation;
 using Fathom.Game;
 using Fathom.Game.Data;
+using Fathom.Game.Configs;
+using Fathom.Game.Screens;
+using Fathom.Game.Screens.Layout;
+using Fathom.Engine.Tweening;
 
 namespace Fathom.Game.Tests.Screens;
 
@@ -48,6 +52,53 @@ public class HitFeedbackTests
         Assert.False(flash.ActiveInHierarchy);
         Assert.Equal(Vector2.Zero, Camera.MainOf(s.Scene)!.DrawOffset);
         Assert.Null(s.Scene.Find("Mine burst"));
+    }
+    [Fact]
+    public void The_revive_card_waits_out_the_hit_then_comes_in_clear_of_the_hook_with_the_meter_run_from_the_hit()
+    {
+        using var s = new ScreensScene(player: true);
+        s.StartContent();
+        s.Ready(RewardedType.Revive);
+        var hookAt = new Vector2(0.9f, -20f);
+        s.Hook!.JumpToPosition(hookAt);
+        // The camera sits where it follows the hook to.
+        var follow = GameplayConfigs.Load(Gameplay.TuningAssetTests.ConfigDirectory()).CameraMovement.MovementProperties.FollowOffsetY;
+        var camera = s.Scene.CreateObject("Follow camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, hookAt.Y + follow, -10f);
+        var revive = s.E.Canvas.Revive!;
+        var meter = s.E.Revive.MeterRevive!;
+
+        s.OnMainThread(() => EventService.Player.OnHit.Raise(s.Sender));
+        // The offer itself is made at the hit; only its card waits.
+        Assert.True(ScreensScene.Shown(revive));
+        Assert.Equal(1, s.Ui.RunningTimers);
+        s.Host.StepSeconds(RunScreens.ReviveHold * 0.8f);
+        Assert.Equal(0f, CanvasGroup.Effective(meter.SceneObject).Alpha);
+        Assert.NotNull(UiTestDriver.WhyNotPressable(s.Scene, "BtnRevive"));
+        Assert.Null(Raycast(s, "BtnRevive"));
+
+        var shownAt = RunScreens.ReviveHold * 0.2f + PopUpMotion.FadeInDuration + 0.05f;
+        s.Host.StepSeconds(shownAt);
+        Assert.Null(UiTestDriver.WhyNotPressable(s.Scene, "BtnRevive"));
+        Assert.Equal(1f, CanvasGroup.Effective(meter.SceneObject).Alpha);
+        // What the card shows is what is left: the hold came out of the bar, not out of sight.
+        var elapsed = RunScreens.ReviveHold + shownAt;
+        Assert.InRange(meter.FillAmount, 1f - (elapsed + 0.05f) / UIController.OfferMeterSeconds, 1f - (elapsed - 0.05f) / UIController.OfferMeterSeconds);
+
+        var card = s.Scene.Find("ReviveCard")!.GetComponent<RectTransform>()!.ScreenRect;
+        foreach (var reach in new[] { new Vector2(0, 0), new Vector2(0, 0.6f), new Vector2(-0.5f, 0.3f), new Vector2(0.5f, 0.3f) })
+        {
+            var point = camera.WorldToScreen(new Vector3(hookAt + reach, 0f));
+            Assert.True(ReferenceScreen.Bounds.Contains(point), $"{point} is off screen");
+            Assert.False(card.Contains(point), $"the card {card} hides the hit at {point}");
+        }
+    }
+
+    private static string? Raycast(ScreensScene s, string button)
+    {
+        var events = s.Scene.Find("EventSystem")!.GetComponent<EventSystem>()!;
+        var at = UiTestDriver.CenterOf(s.Scene.Find(button)!.GetComponent<Button>()!);
+        return events.Raycast(at)?.Canvas.Name == "Revive" ? button : null;
     }
 }
 

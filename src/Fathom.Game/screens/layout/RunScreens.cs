@@ -31,8 +31,11 @@ internal static class RunScreens
 
     public static void Offers(UiParts p, Transform ui, UIElementMediator e, UIEventMediator b)
     {
+        // Higher than the other offers, so the hook and the mine it met stay in sight below the card; the card
+        // comes in once the hit's shake and flash have played (its meter runs from the hit, as the offer's timer does).
         var revive = Offer(p, ui, "Revive", "Revive?", "You hit a mine! Watch an ad to keep your catch and keep rising.",
-            "BtnRevive", "REVIVE", b._OnReviveBtn, out var reviveCard, out var reviveMeter);
+            "BtnRevive", "REVIVE", b._OnReviveBtn, out var reviveCard, out var reviveMeter, out _, ReviveCardY);
+        revive.SceneObject.GetComponent<PopUpOnShow>()!.Hold = ReviveHold;
         e.Canvas.Revive = revive;
         e.Revive.MeterRevive = reviveMeter;
         var spaceRow = p.Pill(reviveCard, "ReviveSpaceRow", OfferWidth / 2, 350, 460, 96, Palette.Navy.WithAlpha(0.08f)).Transform;
@@ -60,11 +63,11 @@ internal static class RunScreens
 
     public static void End(UiParts p, Transform ui, UIElementMediator e, UIEventMediator b)
     {
-        const float w = 880, h = 1000;
+        const float w = 880, h = EndCardHeight;
         var canvas = p.Canvas(ui, "End", EndOrder, active: false);
         e.Canvas.End = canvas;
         p.Scrim(canvas.Transform, Palette.Navy.WithAlpha(0.45f));
-        var cardObj = p.Card(canvas.Transform, "EndCard", Width / 2, 900, w, h);
+        var cardObj = p.Card(canvas.Transform, "EndCard", Width / 2, EndCardTop + h / 2, w, h);
         p.PopIn(canvas.SceneObject, cardObj.Transform, cardObj.GetComponent<CanvasGroup>());
         var card = cardObj.Transform;
 
@@ -92,8 +95,14 @@ internal static class RunScreens
         e.End.BtnTriple = triple;
     }
 
+    public const float EndCardTop = 240, EndCardHeight = 960;
+    /// <summary>Without the triple offer: the ribbon, the caption and the payout, nearer the middle.</summary>
+    public const float EndCompactTop = 620, EndCompactHeight = 480;
+
     private const float OfferWidth = 860;
     private const float OfferHeight = 860;
+    public const float ReviveCardY = 720;
+    public const float ReviveHold = 0.35f;
 
     private static Canvas Offer(UiParts p, Transform ui, string name, string headline, string body, string buttonName, string label,
         Action onWatch, out Transform card, out Image meter) =>
@@ -101,9 +110,9 @@ internal static class RunScreens
 
     /// <summary>An offer: ribbon headline, the reward in words, one ad button and the draining meter.</summary>
     private static Canvas Offer(UiParts p, Transform ui, string name, string headline, string body, string buttonName, string label,
-        Action onWatch, out Transform card, out Image meter, out Text headlineText)
+        Action onWatch, out Transform card, out Image meter, out Text headlineText, float cy = 900)
     {
-        var (canvas, c) = MenuOverlays.Overlay(p, ui, name, OfferOrder, name + "Card", OfferWidth, OfferHeight, 900);
+        var (canvas, c) = MenuOverlays.Overlay(p, ui, name, OfferOrder, name + "Card", OfferWidth, OfferHeight, cy);
         card = c;
         headlineText = p.Ribbon(c, name + "Ribbon", headline, OfferWidth, 10);
         p.Label(c, name + "Body", body, OfferWidth / 2, 205, OfferWidth - 120, 150, Body, wrap: true);

@@ -49,6 +49,7 @@ public static class ScreenLayoutBuilder
         MenuOverlays.Tutorial(parts, ui, elements, buttons);
         MenuOverlays.Notices(parts, ui, elements, buttons);
         ProgressScreens.Build(parts, ui, elements, view);
+        EndCatchRowLayout.LinkEnd(elements.Canvas.End!);
         MenuScreens.Loading(parts, ui, elements, buttons);
         var (bufferCanvas, bufferIcon) = BusyOverlay.Build(parts, scene);
 
