@@ -10,7 +10,8 @@ public static class Usage
                                   (default: $XDG_DATA_HOME/Fathom or ~/.local/share/Fathom)
           --seed N                seed for the random generator (whole number)
           --cloud URL             cloud server to use, http or https (default: the embedded one)
-          --scene NAME            scene to start: game or gallery (default: game)
+          --scene NAME            scene to start: game, gallery, or a screens preview
+                                  (screens, screens-settings, ...; default: game)
           --autoplay              let the demo player play by itself
           --runs N                with --autoplay: play N runs, then quit
           --report FILE           write a report of the session to FILE at exit
