@@ -37,12 +37,12 @@ internal sealed class SoakSession : IAsyncDisposable
     public HeadlessPlaythrough Playthrough { get; }
 
     /// <summary>Starts a session; the balance benchmark passes its own ad network and the demo player's upgrade path.</summary>
-    public static Task<SoakSession> StartAsync(string assets, int seed, AdNetworkOptions? ads = null, UpgradePath path = UpgradePath.Cheaper)
+    public static async Task<SoakSession> StartAsync(string assets, int seed, AdNetworkOptions? ads = null, UpgradePath path = UpgradePath.Cheaper)
     {
         var directory = Path.Combine(Path.GetTempPath(), "fathom-soak-" + Guid.NewGuid().ToString("N"));
         DemoPlayer? player = null;
         RunRecorder? recorder = null;
-        var process = GameProcess.Start(new GameProcessOptions
+        var process = await GameProcess.StartAsync(new GameProcessOptions
         {
             Clock = new VirtualTimeProvider(DateTimeOffset.FromUnixTimeSeconds(DateTimeOffset.UtcNow.ToUnixTimeSeconds())),
             Logging = false,
@@ -59,7 +59,7 @@ internal sealed class SoakSession : IAsyncDisposable
             },
             HeadlessStep = 1f / 60f,
         });
-        return Task.FromResult(new SoakSession(directory, process, recorder!, new HeadlessPlaythrough(process.Host!, recorder!, player)));
+        return new SoakSession(directory, process, recorder!, new HeadlessPlaythrough(process.Host!, recorder!, player));
     }
 
     public async ValueTask DisposeAsync()

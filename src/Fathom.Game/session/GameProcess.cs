@@ -10,9 +10,10 @@ namespace Fathom.Game.Session;
 /// sinks, cloud start, statics reset and scene build, cloud endpoint, tools, host. Disposing undoes it in reverse
 /// and restores what was there before, so a second process in the same run starts from the same place.
 /// </summary>
-public sealed class GameProcess : IAsyncDisposable, IDisposable
+public sealed class GameProcess : IAsyncDisposable
 {
     private static readonly object Gate = new();
+    private static readonly TimeSpan InFlightWait = TimeSpan.FromSeconds(5);
     private static GameProcess? _current;
 
     private readonly GameProcessOptions _options;
@@ -40,7 +41,11 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
     public HeadlessHost? Host { get; private set; }
     public TimeProvider Clock => _options.Clock;
 
-    public static GameProcess Start(GameProcessOptions options)
+    /// <summary>
+    /// Starts the game. The scene is built and its tools installed on the calling thread (the frame loop's, to
+    /// be); only the cloud's start is awaited, and what follows it touches no scene.
+    /// </summary>
+    public static async Task<GameProcess> StartAsync(GameProcessOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var process = new GameProcess(options);
@@ -59,20 +64,20 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
             if (options.Clipboard != null) AppPlatform.Clipboard = options.Clipboard;
             cloudStart = options.Cloud(options.Clock);
             process.Session = GameSceneBuilder.Build(options.Scene);
-            // Before the first frame, so the first probe already knows the address.
-            process._cloud = cloudStart.GetAwaiter().GetResult();
-            if (process._cloud.Address is { } address)
-            {
-                Database.Configure(address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
-                CloudEndpoint.UseAdminKey(process._cloud.AdminKey);
-            }
-            else CloudEndpoint.Unavailable(process._cloud.Problem ?? "the cloud server did not start");
             options.Install?.Invoke(process.Session);
             if (options.HeadlessStep is { } step)
             {
                 process.Host = new HeadlessHost(process.Session.Scene, step, options.Clock as VirtualTimeProvider);
                 if (options.RequestWaitLimit is { } limit) process.Host.RequestWaitLimit = limit;
             }
+            // Before the first frame, so the first probe already knows the address.
+            process._cloud = await cloudStart.ConfigureAwait(false);
+            if (process._cloud.Address is { } address)
+            {
+                Database.Configure(address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
+                CloudEndpoint.UseAdminKey(process._cloud.AdminKey);
+            }
+            else CloudEndpoint.Unavailable(process._cloud.Problem ?? "the cloud server did not start");
             return process;
         }
         catch
@@ -80,15 +85,13 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
             if (process._cloud == null && cloudStart != null)
             {
                 // A server that came up after the build failed is still ours to stop.
-                try { process._cloud = cloudStart.GetAwaiter().GetResult(); }
+                try { process._cloud = await cloudStart.ConfigureAwait(false); }
                 catch (Exception) { /* the start failed: nothing to stop */ }
             }
-            process.Dispose();
+            await process.DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
-
-    public void Dispose() => Task.Run(async () => await DisposeAsync().ConfigureAwait(false)).GetAwaiter().GetResult();
 
     public async ValueTask DisposeAsync()
     {
@@ -98,8 +101,11 @@ public sealed class GameProcess : IAsyncDisposable, IDisposable
         // The game's clients go first: a request still under way then fails at once instead of lingering.
         CloudEndpoint.Reset();
         if (_cloud?.Owner is { } owner) await owner.DisposeAsync().ConfigureAwait(false);
-        // Hosts that come later wait on the same count of requests in flight.
-        SpinWait.SpinUntil(() => EngineClock.InFlight == 0, TimeSpan.FromSeconds(5));
+        // Hosts that come later wait on the same count of requests in flight. No frame runs any more, so the
+        // wait is on the wall clock.
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (EngineClock.InFlight > 0 && waited.Elapsed < InFlightWait)
+            await Task.Delay(TimeSpan.FromMilliseconds(10), TimeProvider.System).ConfigureAwait(false);
         GameStatics.ResetAll();
         foreach (var sink in _options.LogSinks)
         {

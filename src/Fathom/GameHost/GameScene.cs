@@ -24,7 +24,8 @@ public static class GameScene
         var seed = options.Seed ?? Environment.TickCount;
         DemoPlayer? demo = null;
         RunRecorder? recorder = null;
-        var process = GameProcess.Start(new GameProcessOptions
+        // Before the window's loop runs: the embedded server's start is the one thing waited for.
+        var process = GameProcess.StartAsync(new GameProcessOptions
         {
             Clock = driver?.Clock ?? TimeProvider.System,
             LogSinks = GameLog.Sinks(options.DataDir, options.Debug),
@@ -44,7 +45,7 @@ public static class GameScene
                 demo = options.Autoplay ? DemoPlayer.Install(session, seed) : null;
                 recorder = options.ReportPath != null ? RunRecorder.Install(session) : null;
             },
-        });
+        }).GetAwaiter().GetResult();
         var session = process.Session;
         if (recorder != null && options.Runs is { } runs)
             recorder.RunCompleted += _ => { if (recorder.Completed.Count >= runs) services.Host.Quit(); };
@@ -61,7 +62,7 @@ public static class GameScene
                 ClosingSaves.WaitForLast(session.Scene);
                 if (recorder != null) RunReportJson.Write(options.ReportPath!, recorder.Completed);
                 // Stopping the server must not wait on the frame loop's context, which no longer pumps.
-                process.Dispose();
+                Task.Run(async () => await process.DisposeAsync()).GetAwaiter().GetResult();
             },
         };
     }

@@ -38,7 +38,7 @@ public static class HeadlessGameRunner
         RunRecorder? recorder = null;
         try
         {
-            process = GameProcess.Start(new GameProcessOptions
+            process = GameProcess.StartAsync(new GameProcessOptions
             {
                 Clock = clock,
                 LogSinks = GameLog.Sinks(options.DataDir, options.Debug),
@@ -56,7 +56,7 @@ public static class HeadlessGameRunner
                     recorder = RunRecorder.Install(session);
                 },
                 HeadlessStep = FrameStep,
-            });
+            }).GetAwaiter().GetResult();
             var playthrough = new HeadlessPlaythrough(process.Host!, recorder!, player);
             playthrough.Play(options.Runs, options.QuitAfter);
 
@@ -82,7 +82,7 @@ public static class HeadlessGameRunner
         finally
         {
             // The server's shutdown must not wait on a frame loop that no longer runs.
-            process?.Dispose();
+            if (process != null) Task.Run(async () => await process.DisposeAsync()).GetAwaiter().GetResult();
         }
     }
 

@@ -36,7 +36,7 @@ public class BannerBelowPanelsTests
     public async Task No_banner_shows_while_the_first_consent_question_waits_for_an_answer()
     {
         await using var rig = await SessionRig.StartAsync(launch: false);
-        rig.Launch(consentAnswer: null);
+        await rig.LaunchAsync(consentAnswer: null);
         var banner = rig.Session.Scene.Find("Banner")!.GetComponent<BannerStrip>()!;
         rig.Host.StepUntil(() => rig.Visible("ConsentDialog"), maxFrames: 1200, what: "the consent question");
         for (var frame = 0; frame < 600; frame++)

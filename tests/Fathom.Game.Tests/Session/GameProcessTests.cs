@@ -53,7 +53,7 @@ public class GameProcessTests
         var sinksBefore = EngineLog.SinkCount;
         await using (var rig = await ResilienceRig.StartAsync(seed: 5))
         {
-            var second = Assert.Throws<InvalidOperationException>(() => GameProcess.Start(new GameProcessOptions
+            var second = await Assert.ThrowsAsync<InvalidOperationException>(() => GameProcess.StartAsync(new GameProcessOptions
             {
                 Clock = TimeProvider.System,
                 Cloud = _ => Task.FromResult(new GameCloud(new Uri("http://127.0.0.1:9"))),
@@ -65,7 +65,7 @@ public class GameProcessTests
 
         var log = new CapturingLogSink();
         using var dir = new Data.Support.TempDir();
-        var broken = Assert.ThrowsAny<Exception>(() => GameProcess.Start(new GameProcessOptions
+        var broken = await Assert.ThrowsAnyAsync<Exception>(() => GameProcess.StartAsync(new GameProcessOptions
         {
             Clock = new VirtualTimeProvider(DateTimeOffset.UnixEpoch),
             LogSinks = [log],

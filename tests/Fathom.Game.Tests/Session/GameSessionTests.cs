@@ -86,7 +86,7 @@ public class GameSessionTests
         var currency = stored.Stats.TotalCurrency;
 
         // Quit and start again on the same data directory.
-        rig.Launch();
+        await rig.LaunchAsync();
         rig.Host.StepUntil(() => rig.Visible("Menu"), maxFrames: 1200, what: "the menu after a restart");
         Assert.Equal(user, Database.Instance!.UserId);
         Assert.Equal(currency, Database.UserData!.Stats!.TotalCurrency);

@@ -13,7 +13,7 @@ public class OfflineStripTests
     {
         await using var rig = await SessionRig.StartAsync(launch: false);
         await rig.Cloud.KillAsync();
-        rig.Launch();
+        await rig.LaunchAsync();
         var strip = rig.Session.Scene.FindComponents<OfflineStrip>().Single();
         var text = rig.Session.Scene.Find("OfflineText")!.GetComponent<Text>()!;
 

@@ -20,7 +20,7 @@ public class RefusedCredentialsTests
         json["Token"] = token[..^4] + (token.EndsWith("AAAA", StringComparison.Ordinal) ? "BBBB" : "AAAA");
         File.WriteAllText(path, json.ToJsonString());
 
-        rig.Launch();
+        await rig.LaunchAsync();
         rig.Host.StepUntil(() => rig.Visible("Menu"), maxFrames: 1200, what: "the menu with a refused token");
         Assert.NotEqual(first, Database.Instance!.UserId);
         Assert.Null(rig.Session.Application.Problem);

@@ -20,16 +20,16 @@ internal sealed class SessionRig : IAsyncDisposable
         var rig = new SessionRig();
         rig.Cloud = await TestCloud.StartAsync(rig.Clock);
         rig.DataDirectory = rig.Cloud.ClientDirectory;
-        if (launch) rig.Launch();
+        if (launch) await rig.LaunchAsync();
         return rig;
     }
 
     /// <summary>Builds a new scene on the same data directory, as a second start of the game does.</summary>
     /// <param name="cloudProblem">Launches as a game whose cloud server refused to start, for this reason.</param>
-    public void Launch(bool? consentAnswer = true, string? cloudProblem = null)
+    public async Task LaunchAsync(bool? consentAnswer = true, string? cloudProblem = null)
     {
-        Process?.Dispose();
-        Process = GameProcess.Start(new GameProcessOptions
+        if (Process != null) await Process.DisposeAsync();
+        Process = await GameProcess.StartAsync(new GameProcessOptions
         {
             Clock = Clock,
             LogSinks = [Log],

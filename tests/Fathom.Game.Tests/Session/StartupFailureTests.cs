@@ -14,7 +14,7 @@ public class StartupFailureTests
     {
         await using var rig = await SessionRig.StartAsync(launch: false);
         await rig.Cloud.KillAsync();
-        rig.Launch();
+        await rig.LaunchAsync();
         rig.Host.StepSeconds(20);
         Assert.Equal(1, Count(rig, "Single Code Entry - Initializing Application"));
         Assert.Equal(0, Count(rig, "Single Code Entry - Connection Established"));
@@ -49,7 +49,7 @@ public class StartupFailureTests
     public async Task A_cloud_server_that_refused_to_start_is_a_start_up_problem_not_a_new_player()
     {
         await using var rig = await SessionRig.StartAsync(launch: false);
-        rig.Launch(cloudProblem: "The store has lost the data it held (store-identity.json remembers store 0123)");
+        await rig.LaunchAsync(cloudProblem: "The store has lost the data it held (store-identity.json remembers store 0123)");
         rig.Host.StepUntil(() => rig.Session.Application.Problem != null, maxFrames: 600, what: "a start-up problem");
 
         Assert.Equal("database", rig.Session.Application.Problem!.Step);

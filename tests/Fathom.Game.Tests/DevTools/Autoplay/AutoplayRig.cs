@@ -25,7 +25,7 @@ internal sealed class AutoplayRig : IAsyncDisposable
     {
         var rig = new AutoplayRig();
         rig.Cloud = await TestCloud.StartAsync(rig.Clock);
-        rig.Process = GameProcess.Start(new GameProcessOptions
+        rig.Process = await GameProcess.StartAsync(new GameProcessOptions
         {
             Clock = rig.Clock,
             LogSinks = [rig.Log],

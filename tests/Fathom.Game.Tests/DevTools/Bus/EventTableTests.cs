@@ -14,7 +14,7 @@ public class EventTableTests
     {
         using var dir = new TempDir();
         string table;
-        await using (GameProcess.Start(new GameProcessOptions
+        await using (await GameProcess.StartAsync(new GameProcessOptions
         {
             Clock = new VirtualTimeProvider(DateTimeOffset.UnixEpoch),
             // No frame runs, so nothing is ever sent.

@@ -48,7 +48,7 @@ internal sealed class ResilienceRig : IAsyncDisposable
         try
         {
             var seeds = await rig.CopySeeds(editSeeds);
-            rig.Process = GameProcess.Start(new GameProcessOptions
+            rig.Process = await GameProcess.StartAsync(new GameProcessOptions
             {
                 Clock = rig.Clock,
                 LogSinks = [rig.Log],
@@ -70,14 +70,17 @@ internal sealed class ResilienceRig : IAsyncDisposable
                 {
                     rig.Player = DemoPlayer.Install(session, seed);
                     rig.Recorder = RunRecorder.Install(session);
-                    if (rig.Proxy == null) return;
-                    rig.Settle = new WireSettle { Proxy = rig.Proxy };
-                    session.Scene.CreateObject("WireSettle").AddComponent(rig.Settle);
                 },
                 HeadlessStep = 1f / 60f,
                 // Through the proxy frames wait only for real work, not for the proxy's holds.
                 RequestWaitLimit = faults == null ? TimeSpan.FromSeconds(10) : TimeSpan.Zero,
             });
+            // The proxy exists once the cloud has started; its settling waits in the scene before the first frame.
+            if (rig.Proxy != null)
+            {
+                rig.Settle = new WireSettle { Proxy = rig.Proxy };
+                rig.Session.Scene.CreateObject("WireSettle").AddComponent(rig.Settle);
+            }
             rig.Playthrough = new HeadlessPlaythrough(rig.Host, rig.Recorder, rig.Player) { StallSeconds = 300 };
             return rig;
         }
