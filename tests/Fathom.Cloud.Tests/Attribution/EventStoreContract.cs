@@ -47,27 +47,11 @@ public abstract class EventStoreContract
 
 public sealed class SqliteEventStoreTests : EventStoreContract
 {
-    protected override async Task<StoreLease> OpenAsync()
-    {
-        var directory = new TempDirectory();
-        var store = new SqliteDocumentStore(directory.File("documents.db"));
-        await store.InitializeAsync();
-        return new StoreLease(store, () =>
-        {
-            directory.Dispose();
-            return ValueTask.CompletedTask;
-        });
-    }
+    protected override Task<StoreLease> OpenAsync() => StoreLease.SqliteAsync();
 }
 
 /// <summary>Skipped (not passed) without FATHOM_TEST_POSTGRES.</summary>
 public sealed class PostgresEventStoreTests : EventStoreContract
 {
-    protected override async Task<StoreLease> OpenAsync()
-    {
-        var database = await PostgresTestDatabase.CreateOrSkipAsync();
-        var store = new PostgresDocumentStore(database.ConnectionString);
-        await store.InitializeAsync();
-        return new StoreLease(store, database.DisposeAsync);
-    }
+    protected override Task<StoreLease> OpenAsync() => StoreLease.PostgresAsync();
 }

@@ -89,29 +89,13 @@ public abstract class OperatorQueriesContract
 
 public sealed class SqliteOperatorQueriesTests : OperatorQueriesContract
 {
-    protected override async Task<StoreLease> OpenAsync()
-    {
-        var directory = new TempDirectory();
-        var store = new SqliteDocumentStore(directory.File("documents.db"));
-        await store.InitializeAsync();
-        return new StoreLease(store, () =>
-        {
-            directory.Dispose();
-            return ValueTask.CompletedTask;
-        });
-    }
+    protected override Task<StoreLease> OpenAsync() => StoreLease.SqliteAsync();
 }
 
 /// <summary>Skipped (not passed) without FATHOM_TEST_POSTGRES.</summary>
 public sealed class PostgresOperatorQueriesTests : OperatorQueriesContract
 {
-    protected override async Task<StoreLease> OpenAsync()
-    {
-        var database = await PostgresTestDatabase.CreateOrSkipAsync();
-        var store = new PostgresDocumentStore(database.ConnectionString);
-        await store.InitializeAsync();
-        return new StoreLease(store, database.DisposeAsync);
-    }
+    protected override Task<StoreLease> OpenAsync() => StoreLease.PostgresAsync();
 }
 
 /// <summary>Behind a PL/Proxy coordinator: the rows are spread over the shards. Skipped without the sharded set-up.</summary>

@@ -1,4 +1,5 @@
 using Fathom.Cloud.Stores;
+using Fathom.Cloud.Tests.Support;
 using Xunit;
 
 namespace Fathom.Cloud.Tests.Stores;
@@ -154,6 +155,28 @@ public abstract class DocumentStoreContract
 public sealed class StoreLease(IDocumentStore store, Func<ValueTask> cleanup) : IAsyncDisposable
 {
     public IDocumentStore Store { get; } = store;
+
+    /// <summary>A fresh SQLite store in a temporary directory, removed afterwards.</summary>
+    public static async Task<StoreLease> SqliteAsync(string fileName = "documents.db")
+    {
+        var directory = new TempDirectory();
+        var store = new SqliteDocumentStore(directory.File(fileName));
+        await store.InitializeAsync();
+        return new StoreLease(store, () =>
+        {
+            directory.Dispose();
+            return ValueTask.CompletedTask;
+        });
+    }
+
+    /// <summary>A fresh PostgreSQL database with the store in it; skips the test without FATHOM_TEST_POSTGRES.</summary>
+    public static async Task<StoreLease> PostgresAsync()
+    {
+        var database = await PostgresTestDatabase.CreateOrSkipAsync();
+        var store = new PostgresDocumentStore(database.ConnectionString);
+        await store.InitializeAsync();
+        return new StoreLease(store, database.DisposeAsync);
+    }
 
     public async ValueTask DisposeAsync()
     {

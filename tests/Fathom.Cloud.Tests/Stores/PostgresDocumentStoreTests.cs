@@ -8,13 +8,7 @@ namespace Fathom.Cloud.Tests.Stores;
 /// <summary>The store contract on PostgreSQL; skipped (not passed) without FATHOM_TEST_POSTGRES.</summary>
 public sealed class PostgresDocumentStoreTests : DocumentStoreContract
 {
-    protected override async Task<StoreLease> OpenAsync()
-    {
-        var database = await PostgresTestDatabase.CreateOrSkipAsync();
-        var store = new PostgresDocumentStore(database.ConnectionString);
-        await store.InitializeAsync();
-        return new StoreLease(store, database.DisposeAsync);
-    }
+    protected override Task<StoreLease> OpenAsync() => StoreLease.PostgresAsync();
 
     [SkippableFact]
     public async Task RowsAreJsonbKeyedByTheOwningUser()

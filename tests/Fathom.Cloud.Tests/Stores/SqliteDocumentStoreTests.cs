@@ -7,17 +7,7 @@ namespace Fathom.Cloud.Tests.Stores;
 
 public sealed class SqliteDocumentStoreTests : DocumentStoreContract
 {
-    protected override async Task<StoreLease> OpenAsync()
-    {
-        var directory = new TempDirectory();
-        var store = new SqliteDocumentStore(directory.File("nested/documents.db"));
-        await store.InitializeAsync();
-        return new StoreLease(store, () =>
-        {
-            directory.Dispose();
-            return ValueTask.CompletedTask;
-        });
-    }
+    protected override Task<StoreLease> OpenAsync() => StoreLease.SqliteAsync("nested/documents.db");
 
     [Fact]
     public async Task TheFileIsInWalModeAndKeepsDocumentsAcrossReopening()
