@@ -5,7 +5,7 @@ namespace Fathom.Desktop.Input;
 
 /// <summary>
 /// Reads the mouse and keyboard once per frame. Touch needs no code of its own: SDL turns the first finger into
-/// mouse events. Keys tapped between two frames are kept by the window's key events and count once.
+/// mouse events. Keys tapped and clicks made between two frames are kept from the window's events and count once.
 /// </summary>
 public sealed class InputReader
 {
@@ -13,7 +13,11 @@ public sealed class InputReader
     private readonly KeyTapBuffer _taps = new();
     private KeyboardState _previousKeys;
 
-    public InputReader(GameWindow window) => window.KeyDown += (_, e) => _taps.Pressed(e.Key);
+    public InputReader(GameWindow window)
+    {
+        window.KeyDown += (_, e) => _taps.Pressed(e.Key);
+        SdlClicks.Install();
+    }
 
     public InputSnapshot Read(bool hasFocus, Letterbox letterbox)
     {
@@ -28,7 +32,7 @@ public sealed class InputReader
             keys = _taps.Merge(Keyboard.GetState());
         else
             _taps.Clear();
-        var pointer = _pointer.Next(leftDown, position, letterbox, hasFocus);
+        var pointer = _pointer.Next(leftDown, position, letterbox, hasFocus, SdlClicks.TakePress());
         var snapshot = new InputSnapshot(pointer, new KeyboardSnapshot(keys, _previousKeys), hasFocus);
         _previousKeys = keys;
         return snapshot;

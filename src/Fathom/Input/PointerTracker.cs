@@ -12,8 +12,15 @@ public sealed class PointerTracker
     private bool _isDown;
     private Vector2 _position;
 
-    public PointerState Next(bool buttonDown, Point windowPosition, Letterbox letterbox, bool accepting)
+    /// <param name="pressSincePoll">Where the button went down since the last frame, if it did: a click whose press
+    /// and release both fell between two frames reads as down for this one frame, at the press.</param>
+    public PointerState Next(bool buttonDown, Point windowPosition, Letterbox letterbox, bool accepting, Point? pressSincePoll = null)
     {
+        if (pressSincePoll is { } press && !buttonDown && !_isDown && !_buttonWasDown)
+        {
+            buttonDown = true;
+            windowPosition = press;
+        }
         var mapped = letterbox.ToReference(windowPosition);
         var over = letterbox.Contains(mapped);
         var pressed = false;

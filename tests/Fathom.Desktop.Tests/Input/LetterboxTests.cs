@@ -126,6 +126,23 @@ public class PointerTrackerTests
     }
 
     [Fact]
+    public void A_click_made_between_two_frames_is_down_for_one_frame_at_its_press_then_released()
+    {
+        var tracker = new PointerTracker();
+        tracker.Next(false, InBar, Box, true);
+        var click = tracker.Next(false, InBar, Box, true, pressSincePoll: Inside);
+        var after = tracker.Next(false, InBar, Box, true);
+        var held = new PointerTracker();
+        held.Next(true, Inside, Box, true);
+        var stillHeld = held.Next(true, new Point(600, 500), Box, true, pressSincePoll: Inside);
+
+        Assert.Equal((true, true, new Vector2(540, 960)), (click.IsDown, click.Pressed, click.Position));
+        Assert.Equal((false, true), (after.IsDown, after.Released));
+        // A press the poll already sees changes nothing.
+        Assert.Equal((true, false, new Vector2(740, 1000)), (stillHeld.IsDown, stillHeld.Pressed, stillHeld.Position));
+    }
+
+    [Fact]
     public void Presses_in_the_bars_are_ignored_even_when_the_held_button_slides_into_the_frame()
     {
         var tracker = new PointerTracker();

@@ -24,6 +24,16 @@ public sealed class RealInputTests : IDisposable
     }
 
     [SkippableFact]
+    public void An_instant_click_on_accept_answers_the_consent_card()
+    {
+        using var game = RealWindow.OpenOrSkip(_dir);
+        var before = game.Lines.Count;
+        // The window is 540x960 for the 1080x1920 frame; Accept sits at about (540, 1156) in the frame.
+        game.Xdotool([.. game.At(270, 578), "click", "1"]);
+        game.WaitFor(l => l == "Consent: answer: accepted", "an instant click on Accept", before);
+    }
+
+    [SkippableFact]
     public void Taps_of_10_ms_on_M_each_toggle_the_sound()
     {
         using var game = RealWindow.OpenOrSkip(_dir);
