@@ -7,7 +7,8 @@ namespace Fathom.Bench.ColdStart;
 /// <summary>
 /// Start-up of the desktop game as a returning player on the embedded cloud: the built game is started many
 /// times on one data directory (a first, untimed run makes the player), each time until the menu is reached
-/// as the log says, and the time from starting the process to that line and to the first presented frame is
+/// as the log says, and the time from starting the process to that line, to the first picture the window
+/// presents (the loading screen, shown while the game is built) and to the game scene's own first frame is
 /// reported as min / median / max. Needs a display (DISPLAY, e.g. an Xvfb) and a Release build of src/Fathom.
 /// Options: --runs N (default 10), --game PATH (default the Release build beside this repository).
 /// </summary>
@@ -41,19 +42,23 @@ public static partial class ColdStartBenchmark
             if (await RunOnceAsync(game, data) is null) return Fail("the first run (which makes the player) never reached the menu");
             var menu = new List<double>();
             var frame = new List<double>();
+            var sceneFrame = new List<double>();
             for (int r = 0; r < runs; r++)
             {
                 var result = await RunOnceAsync(game, data);
                 if (result is null) return Fail($"run {r + 1} never reached the menu");
                 menu.Add(result.Value.Menu);
                 if (result.Value.FirstFrame is { } f) frame.Add(f);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {r + 1}: menu {result.Value.Menu:F2} s, first frame {result.Value.FirstFrame:F2} s"));
+                if (result.Value.SceneFrame is { } g) sceneFrame.Add(g);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"run {r + 1}: menu {result.Value.Menu:F2} s, first frame {result.Value.FirstFrame:F2} s, the game scene's first frame {result.Value.SceneFrame:F2} s"));
             }
             Console.WriteLine();
             Console.WriteLine("| measure                          | min s | median s | max s |");
             Console.WriteLine("|----------------------------------|------:|---------:|------:|");
             Console.WriteLine(Spread.Row("process start to the menu", menu, 32, 2));
             if (frame.Count > 0) Console.WriteLine(Spread.Row("process start to the first frame", frame, 32, 2));
+            if (sceneFrame.Count > 0) Console.WriteLine(Spread.Row("... to the game scene's first", sceneFrame, 32, 2));
             return 0;
         }
         finally
@@ -62,21 +67,24 @@ public static partial class ColdStartBenchmark
         }
     }
 
-    /// <summary>Seconds from the process start to the menu line and to the first frame; null when the menu never came.</summary>
-    private static async Task<(double Menu, double? FirstFrame)?> RunOnceAsync(string game, string data)
+    /// <summary>Seconds from the process start to the menu line, the first frame and the scene's first; null when the menu never came.</summary>
+    private static async Task<(double Menu, double? FirstFrame, double? SceneFrame)?> RunOnceAsync(string game, string data)
     {
         var run = await GameProcess.RunAsync(game, ["--data-dir", data, "--debug", "--quit-after", "2"], RunLimit);
         if (run?.FirstLineWith(MenuLine) is not { } menu) return null;
-        double? firstFrame = null;
+        double? firstFrame = null, sceneFrame = null;
         foreach (var (_, line) in run.Lines)
         {
             if (FirstFramePattern().Match(line) is { Success: true } m)
+            {
                 firstFrame = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                if (m.Groups[2].Success) sceneFrame = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+            }
         }
-        return (menu, firstFrame);
+        return (menu, firstFrame, sceneFrame);
     }
 
-    [GeneratedRegex(@"first frame (\d+\.\d+) s after process start")]
+    [GeneratedRegex(@"first frame (\d+\.\d+) s after process start(?:, the scene's first (\d+\.\d+) s)?")]
     private static partial Regex FirstFramePattern();
 
     private static int Fail(string message) => Spread.Fail("cold-start", message);

@@ -35,6 +35,8 @@ public static partial class WindowedBenchmark
         var endRss = new List<double>();
         var fps = new List<double>();
         var interval95 = new List<double>();
+        var interval99 = new List<double>();
+        var longest = new List<double>();
         var worst = new List<double>();
         for (int r = 0; r < runs; r++)
         {
@@ -50,9 +52,11 @@ public static partial class WindowedBenchmark
                 endRss.Add(run.LastRssBytes / 1048576.0);
                 fps.Add(Group("fps"));
                 interval95.Add(Group("p95"));
+                interval99.Add(Group("p99"));
+                longest.Add(Group("longest"));
                 worst.Add(Group("max"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {r + 1}: peak RSS {rss[^1]:F0} MB, RSS near the end {endRss[^1]:F0} MB, {fps[^1]:F1} fps, frame interval p95 {interval95[^1]:F2} ms, worst frame cost {worst[^1]:F1} ms"));
+                    $"run {r + 1}: peak RSS {rss[^1]:F0} MB, RSS near the end {endRss[^1]:F0} MB, {fps[^1]:F1} fps, frame interval p95 {interval95[^1]:F2} ms, p99 {interval99[^1]:F2} ms, longest {longest[^1]:F1} ms, worst frame cost {worst[^1]:F1} ms"));
             }
             finally
             {
@@ -66,11 +70,13 @@ public static partial class WindowedBenchmark
         Console.WriteLine(Spread.Row("RSS near the end, MB", endRss, 26, 1));
         Console.WriteLine(Spread.Row("frames per second", fps, 26, 1));
         Console.WriteLine(Spread.Row("frame interval p95, ms", interval95, 26, 1));
+        Console.WriteLine(Spread.Row("frame interval p99, ms", interval99, 26, 1));
+        Console.WriteLine(Spread.Row("longest frame interval, ms", longest, 26, 1));
         Console.WriteLine(Spread.Row("worst frame cost, ms", worst, 26, 1));
         return 0;
     }
 
-    [GeneratedRegex(@"\((?<fps>\d+\.\d+) fps\).*max (?<max>\d+\.\d+) ms; frame interval median \d+\.\d+ ms, p95 (?<p95>\d+\.\d+) ms")]
+    [GeneratedRegex(@"\((?<fps>\d+\.\d+) fps\); frame cost .*?max (?<max>\d+\.\d+) ms; frame time \(interval\) p50 \d+\.\d+ ms, p95 (?<p95>\d+\.\d+) ms, p99 (?<p99>\d+\.\d+) ms, max (?<longest>\d+\.\d+) ms")]
     private static partial Regex SummaryPattern();
 
     private static int Fail(string message) => Spread.Fail("windowed", message);

@@ -12,11 +12,18 @@ public static class ArtLibrary
         .. WaterArt.Painters(), .. IconArt.Painters(), .. ProgressArt.Painters(), .. TutorialArt.Painters(), .. UiArt.Painters(),
     ];
 
+    /// <summary>What the loading screen shows, so the window can show it before the rest is drawn.</summary>
+    private static Func<float, SpriteArt>[] LoadingPainters() => [WaterArt.WaterDepth, WaterArt.Glow, SubmarineArt.Submarine];
+
     /// <param name="scale">1 draws at the 1080x1920 reference size; 0.5 for a 540x960 window.</param>
-    public static ArtAtlas Build(float scale = 1)
+    public static ArtAtlas Build(float scale = 1) => Build(Painters(), scale);
+
+    /// <summary>An atlas of the loading screen's sprites alone.</summary>
+    public static ArtAtlas BuildLoading(float scale = 1) => Build(LoadingPainters(), scale);
+
+    private static ArtAtlas Build(Func<float, SpriteArt>[] painters, float scale)
     {
         if (!(scale > 0.05f && scale <= 4)) throw new ArgumentOutOfRangeException(nameof(scale), $"scale {scale} is outside 0.05..4");
-        var painters = Painters();
         var drawn = new SpriteArt[painters.Length];
         // Sprites are independent; drawing them in parallel keeps start-up short.
         Parallel.ForEach(Partitioner.Create(0, painters.Length, 1), range =>

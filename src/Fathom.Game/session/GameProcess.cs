@@ -23,6 +23,7 @@ public sealed class GameProcess : IAsyncDisposable
     private readonly IClipboard? _previousClipboard;
     private readonly string _previousDataPath;
     private GameCloud? _cloud;
+    private Task<GameCloud>? _cloudStart;
     private bool _disposed;
 
     private GameProcess(GameProcessOptions options)
@@ -45,7 +46,14 @@ public sealed class GameProcess : IAsyncDisposable
     /// Starts the game. The scene is built and its tools installed on the calling thread (the frame loop's, to
     /// be); only the cloud's start is awaited, and what follows it touches no scene.
     /// </summary>
-    public static async Task<GameProcess> StartAsync(GameProcessOptions options)
+    public static Task<GameProcess> StartAsync(GameProcessOptions options) => Begin(options).BuildAsync();
+
+    /// <summary>
+    /// The first half of <see cref="StartAsync"/>, which needs no scene: the clock, the log sinks, the platform's
+    /// services and the cloud's start. A window calls it before it opens, so the cloud starts while it does;
+    /// <see cref="BuildAsync"/> follows on the frame loop's thread.
+    /// </summary>
+    public static GameProcess Begin(GameProcessOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         var process = new GameProcess(options);
@@ -54,7 +62,6 @@ public sealed class GameProcess : IAsyncDisposable
             if (_current != null) throw new InvalidOperationException("A game process is already running here; dispose it before starting another.");
             _current = process;
         }
-        Task<GameCloud>? cloudStart = null;
         try
         {
             EngineClock.TimeProvider = options.Clock;
@@ -62,33 +69,50 @@ public sealed class GameProcess : IAsyncDisposable
             EngineLog.Enabled = options.Logging;
             if (options.UrlOpener != null) AppPlatform.UrlOpener = options.UrlOpener;
             if (options.Clipboard != null) AppPlatform.Clipboard = options.Clipboard;
-            cloudStart = options.Cloud(options.Clock);
-            process.Session = GameSceneBuilder.Build(options.Scene);
-            options.Install?.Invoke(process.Session);
-            if (options.HeadlessStep is { } step)
-            {
-                process.Host = new HeadlessHost(process.Session.Scene, step, options.Clock as VirtualTimeProvider);
-                if (options.RequestWaitLimit is { } limit) process.Host.RequestWaitLimit = limit;
-            }
-            // Before the first frame, so the first probe already knows the address.
-            process._cloud = await cloudStart.ConfigureAwait(false);
-            if (process._cloud.Address is { } address)
-            {
-                Database.Configure(address, options.Scene.DataDirectory, process._cloud.CredentialsFileName, process._cloud.Handler);
-                CloudEndpoint.UseAdminKey(process._cloud.AdminKey);
-            }
-            else CloudEndpoint.Unavailable(process._cloud.Problem ?? "the cloud server did not start");
+            process._cloudStart = options.Cloud(options.Clock);
             return process;
         }
         catch
         {
-            if (process._cloud == null && cloudStart != null)
+            process.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            throw;
+        }
+    }
+
+    /// <summary>The second half of <see cref="StartAsync"/>: builds the scene here, then waits for the cloud.</summary>
+    public async Task<GameProcess> BuildAsync()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        var cloudStart = _cloudStart ?? throw new InvalidOperationException("The game process is built once.");
+        _cloudStart = null;
+        try
+        {
+            Session = GameSceneBuilder.Build(_options.Scene);
+            _options.Install?.Invoke(Session);
+            if (_options.HeadlessStep is { } step)
+            {
+                Host = new HeadlessHost(Session.Scene, step, _options.Clock as VirtualTimeProvider);
+                if (_options.RequestWaitLimit is { } limit) Host.RequestWaitLimit = limit;
+            }
+            // Before the first frame, so the first probe already knows the address.
+            _cloud = await cloudStart.ConfigureAwait(false);
+            if (_cloud.Address is { } address)
+            {
+                Database.Configure(address, _options.Scene.DataDirectory, _cloud.CredentialsFileName, _cloud.Handler);
+                CloudEndpoint.UseAdminKey(_cloud.AdminKey);
+            }
+            else CloudEndpoint.Unavailable(_cloud.Problem ?? "the cloud server did not start");
+            return this;
+        }
+        catch
+        {
+            if (_cloud == null)
             {
                 // A server that came up after the build failed is still ours to stop.
-                try { process._cloud = await cloudStart.ConfigureAwait(false); }
+                try { _cloud = await cloudStart.ConfigureAwait(false); }
                 catch (Exception) { /* the start failed: nothing to stop */ }
             }
-            await process.DisposeAsync().ConfigureAwait(false);
+            await DisposeAsync().ConfigureAwait(false);
             throw;
         }
     }
@@ -98,6 +122,13 @@ public sealed class GameProcess : IAsyncDisposable
         if (_disposed) return;
         _disposed = true;
         Host = null;
+        if (_cloudStart is { } unbuilt)
+        {
+            // Begun but never built: the server it started is still ours to stop.
+            _cloudStart = null;
+            try { _cloud = await unbuilt.ConfigureAwait(false); }
+            catch (Exception) { /* the start failed: nothing to stop */ }
+        }
         // The game's clients go first: a request still under way then fails at once instead of lingering.
         CloudEndpoint.Reset();
         if (_cloud?.Owner is { } owner) await owner.DisposeAsync().ConfigureAwait(false);

@@ -37,17 +37,14 @@ public static class GameSceneBuilder
         var configs = options.ConfigsDirectory;
 
         // Everything that can refuse a bad file is loaded before the scene exists.
-        var gameplayConfigs = GameplayConfigs.Load(configs);
-        var connectionConfig = ConnectionSettingsConfig.Load(configs);
-        var evaluation = Engine.Assets.TuningAssetLoader.Load<ResourceEvaluationConfig>(Path.Combine(configs, "ResourceEvaluationConfig.json"));
-        var goalTable = GoalTable.Load(configs);
-        var clips = ClipLibrary.Build(options.Seed);
-        var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), clips);
+        var ingredients = options.Ingredients is { } made && made.Suits(options) ? made : SceneIngredients.Start(configs, options.Seed);
+        var tuning = ingredients.Tuning;
+        var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), ingredients.Clips);
+        var art = ingredients.Art;
 
         var scene = new Scene();
         TweenSystem.For(scene);
         var textures = new TextureRegistry();
-        var art = ArtLibrary.Build();
         var atlas = art.Register(textures);
         var inline = ArtAtlas.InlineSheet(atlas);
 
@@ -57,7 +54,7 @@ public static class GameSceneBuilder
         var buffer = scene.CreateObject("BufferService").AddComponent<BufferService>();
 
         var services = scene.CreateObject("Services");
-        services.AddComponent(new ConnectionService { _ConnectionSettingsConfig = connectionConfig });
+        services.AddComponent(new ConnectionService { _ConnectionSettingsConfig = tuning.Connection });
         services.AddComponent<TimeApiService>();
         services.AddComponent<Database>();
 
@@ -75,10 +72,10 @@ public static class GameSceneBuilder
         var economy = scene.CreateObject("Economy");
         economy.AddComponent<ExtraSpaceFeature>();
         // Before the economy: it writes a run into the record before the payout copies it.
-        economy.AddComponent(new ProgressKeeper { _goalTable = goalTable });
-        economy.AddComponent(new ResourceService { _resourceEvaluationConfig = evaluation });
+        economy.AddComponent(new ProgressKeeper { _goalTable = tuning.Goals });
+        economy.AddComponent(new ResourceService { _resourceEvaluationConfig = tuning.Evaluation });
 
-        var gameplay = GameplaySceneBuilder.Build(scene, gameplayConfigs, GameplayPrefabs.From(atlas), camera);
+        var gameplay = GameplaySceneBuilder.Build(scene, tuning.Gameplay, GameplayPrefabs.From(atlas), camera);
         BestDiveMarker.Create(scene, atlas[SpriteNames.Pixel]);
 
         var sound = scene.CreateObject("SoundController");
@@ -87,7 +84,6 @@ public static class GameSceneBuilder
 
         var screens = ScreenLayoutBuilder.Build(scene, atlas, gameplay.Rig.BobberView._spaceText);
         screens.WireBuffer(buffer);
-
         var application = scene.CreateObject("ApplicationService").AddComponent<ApplicationService>();
 
         var parts = new UiParts(scene, atlas);

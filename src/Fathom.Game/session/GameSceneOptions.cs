@@ -13,6 +13,8 @@ public sealed record GameSceneOptions
     public AdNetworkOptions AdNetwork { get; init; } = new();
     /// <summary>Bind the debug operations to F1-F6.</summary>
     public bool DebugKeys { get; init; }
+    /// <summary>Art, sounds and tuning already under way for these options (see <see cref="SceneIngredients"/>); null makes them at build.</summary>
+    public SceneIngredients? Ingredients { get; init; }
 
     public string ConfigsDirectory => Path.Combine(AssetsDirectory, "configs");
 }

@@ -15,7 +15,10 @@ namespace Fathom.Desktop.Engine;
 /// <see cref="FrameBuilder"/> (culling on, real font metrics) into <see cref="MonoGameRenderer"/>, cleared with the
 /// main camera's background colour.
 /// </summary>
-public sealed class EngineHostScene(Func<HostServices, EngineSceneSetup> factory, TextWriter? log = null) : IHostScene
+/// <param name="splash">Builds the picture to show while <paramref name="factory"/> runs; see <see cref="IHostScene.Splash"/>.</param>
+/// <param name="owned">Disposed with this scene, whether or not it was ever loaded (what the factory was to build from).</param>
+public sealed class EngineHostScene(
+    Func<HostServices, EngineSceneSetup> factory, TextWriter? log = null, Func<HostServices, EngineSceneSetup>? splash = null, IDisposable? owned = null) : IHostScene
 {
     private readonly Func<HostServices, EngineSceneSetup> _factory = factory ?? throw new ArgumentNullException(nameof(factory));
     private readonly List<double> _drawMs = new(4096);
@@ -23,8 +26,11 @@ public sealed class EngineHostScene(Func<HostServices, EngineSceneSetup> factory
     private MonoGameRenderer? _renderer;
     private FrameBuilder? _frames;
     private bool _debug;
+    private bool _disposed;
 
     public HostServices? Services { get; private set; }
+
+    public IHostScene? Splash => splash is null ? null : new EngineHostScene(splash, TextWriter.Null);
 
     public EngineSceneRunner Runner => _runner ?? throw NotLoaded();
 
@@ -62,10 +68,13 @@ public sealed class EngineHostScene(Func<HostServices, EngineSceneSetup> factory
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         if (_debug && _frames != null && _renderer != null)
             (log ?? Console.Error).WriteLine(DebugSummary());
         _runner?.Dispose();
         _renderer?.Dispose();
+        owned?.Dispose();
     }
 
     private string DebugSummary()

@@ -39,6 +39,10 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     private Fonts? _fonts;
     private IAudioOutput? _audio;
     private SceneCanvas? _canvas;
+    private HostServices? _services;
+    // Shown while the scene is built; the scene is built on the update after the splash has been presented.
+    private IHostScene? _splash;
+    private bool _splashShown;
     private long _frameNumber;
     private long _drawnFrame;
     private double _lastWall;
@@ -108,11 +112,17 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     protected override void LoadContent()
     {
         _frame = new ReferenceFrame(GraphicsDevice);
+
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(AssetPaths.Default);
         _audio = AudioOutputFactory.Create(_options.Headless, _log);
         _canvas = new SceneCanvas(GraphicsDevice, _batch, _fonts);
-        _scene.Load(new HostServices(_options, GraphicsDevice, _fonts, _audio, AssetPaths.Default, this));
+        _services = new HostServices(_options, GraphicsDevice, _fonts, _audio, AssetPaths.Default, this);
+        _splash = _options.Headless ? null : _scene.Splash;
+        if (_splash != null)
+            _splash.Load(_services);
+        else
+            _scene.Load(_services);
     }
 
     protected override void Update(GameTime gameTime)
@@ -124,6 +134,12 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
         if (_quitRequested)
         {
             Quit();
+            return;
+        }
+        if (_splash != null)
+        {
+            if (_splashShown)
+                LoadScene();
             return;
         }
 
@@ -149,10 +165,16 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     }
 
     // Nothing new to show (no update since the last draw): skip drawing and presenting altogether.
-    protected override bool BeginDraw() => _frameNumber != _drawnFrame && base.BeginDraw();
+    protected override bool BeginDraw() => (_frameNumber != _drawnFrame || (_splash != null && !_splashShown)) && base.BeginDraw();
 
     protected override void Draw(GameTime gameTime)
     {
+        if (_splash != null)
+        {
+            DrawSplash();
+            base.Draw(gameTime);
+            return;
+        }
         _drawnFrame = _frameNumber;
 
         var shot = _schedule.IsShotFrame(_frameNumber);
@@ -175,7 +197,28 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     protected override void EndDraw()
     {
         base.EndDraw();
-        _stats.EndFrame();
+        if (_splash != null)
+            _stats.PictureShown();
+        else
+            _stats.EndFrame();
+    }
+
+    private void DrawSplash()
+    {
+        var scale = _frame!.Begin(fullSize: false);
+        _splash!.Draw(_canvas! with { Scale = scale });
+        _frame.End();
+        _frame.Present(_batch!);
+        _splashShown = true;
+    }
+
+    /// <summary>Builds the scene once the splash is on screen; the time it took is not a frame to catch up on.</summary>
+    private void LoadScene()
+    {
+        _splash!.Dispose();
+        _splash = null;
+        _scene.Load(_services!);
+        ResetElapsedTime();
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -189,6 +232,7 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     {
         if (disposing)
         {
+            _splash?.Dispose();
             _scene.Dispose();
             _audio?.Dispose();
             _fonts?.Dispose();

@@ -15,7 +15,11 @@ public sealed class FrameStats
     private readonly List<long> _allocated = new(4096);
     private int[] _collectionsAtStart = [];
 
+    /// <summary>When the window first showed a picture: the loading splash, or the scene's first frame.</summary>
     public TimeSpan? FirstFrameAfterStart { get; private set; }
+
+    /// <summary>When the scene's own first frame was presented.</summary>
+    public TimeSpan? FirstSceneFrameAfterStart { get; private set; }
 
     public int Frames => _costMs.Count;
 
@@ -41,8 +45,14 @@ public sealed class FrameStats
             _intervalMs.Add(Stopwatch.GetElapsedTime(_lastEnd, now).TotalMilliseconds);
         _lastEnd = now;
         _frameStart = 0;
-        FirstFrameAfterStart ??= DateTime.Now - Process.GetCurrentProcess().StartTime;
+        FirstSceneFrameAfterStart ??= SinceProcessStart();
+        FirstFrameAfterStart ??= FirstSceneFrameAfterStart;
     }
+
+    /// <summary>A picture that is not a scene frame (the splash) was presented.</summary>
+    public void PictureShown() => FirstFrameAfterStart ??= SinceProcessStart();
+
+    private static TimeSpan SinceProcessStart() => DateTime.Now - Process.GetCurrentProcess().StartTime;
 
     public string Summary()
     {
@@ -59,7 +69,8 @@ public sealed class FrameStats
             $"{_costMs.Count} frames presented in {seconds:0.00} s ({_costMs.Count / seconds:0.0} fps); " +
             $"frame cost median {Percentile(steady, 0.5):0.00} ms, p95 {Percentile(steady, 0.95):0.00} ms, " +
             $"max {sorted[^1]:0.0} ms; frame time (interval) p50 {Percentile(intervals, 0.5):0.00} ms, p95 {Percentile(intervals, 0.95):0.00} ms, " +
-            $"max {intervals[^1]:0.0} ms; {Allocations()}; first frame {FirstFrameAfterStart?.TotalSeconds:0.00} s after process start");
+            $"p99 {Percentile(intervals, 0.99):0.00} ms, max {intervals[^1]:0.0} ms; {Allocations()}; " +
+            $"first frame {FirstFrameAfterStart?.TotalSeconds:0.00} s after process start, the scene's first {FirstSceneFrameAfterStart?.TotalSeconds:0.00} s");
     }
 
     /// <summary>What the frame thread allocated per frame (after the first ten) and how many collections ran.</summary>

@@ -14,7 +14,9 @@ public static class GameRunner
             log.WriteLine($"Fathom: {(options.Headless ? "headless" : "no display")}; using SDL's {driver} video driver");
         try
         {
-            using var game = new FathomGame(options, SceneCatalog.Create(options), log);
+            // The scene may have begun before the window opens; it is let go even if the window never does.
+            using var scene = SceneCatalog.Create(options);
+            using var game = new FathomGame(options, scene, log);
             // Ctrl+C and SIGTERM end the loop like closing the window does, so exit code and files stay right.
             using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
             using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);

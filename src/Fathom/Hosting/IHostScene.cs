@@ -9,6 +9,12 @@ namespace Fathom.Desktop.Hosting;
 /// </summary>
 public interface IHostScene : IDisposable
 {
+    /// <summary>
+    /// A scene a window shows as its first picture while <see cref="Load"/> runs, drawn once and disposed before
+    /// it; null for none. Headless runs never ask for it.
+    /// </summary>
+    IHostScene? Splash => null;
+
     /// <summary>Called once after the graphics device, fonts and audio exist.</summary>
     void Load(HostServices services);
 

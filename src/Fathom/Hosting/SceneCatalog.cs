@@ -1,4 +1,6 @@
 using Fathom.Desktop.Engine;
+using Fathom.Desktop.GameHost;
+using Fathom.Desktop.Input;
 using Fathom.Desktop.Rendering;
 using Fathom.DevTools.Gallery;
 using Fathom.Game.Screens.Layout;
@@ -19,12 +21,28 @@ public static class SceneCatalog
     /// <summary>Builds the scene named by the options: the game, the art gallery, or the screens preview.</summary>
     public static IHostScene Create(HostOptions options) => options.Scene switch
     {
-        "game" => new EngineHostScene(services => Fathom.Desktop.GameHost.GameScene.Create(services, Console.Error)),
+        "game" => Game(options),
         "gallery" => new EngineHostScene(Gallery),
         "screens" => new EngineHostScene(_ => Screens("menu")),
         var name when name.StartsWith(ScreensPrefix, StringComparison.Ordinal) => new EngineHostScene(_ => Screens(name[ScreensPrefix.Length..])),
         _ => throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)),
     };
+
+    /// <summary>The game; it begins now (its art, sounds and cloud are made while the window opens and shows the loading screen).</summary>
+    private static EngineHostScene Game(HostOptions options)
+    {
+        var launch = GameScene.Prepare(options, Console.Error);
+        return new EngineHostScene(services => GameScene.Create(services, launch), splash: LoadingScreen, owned: launch);
+    }
+
+    /// <summary>The game's loading screen on its own, shown while the game is built; painted at the window's size.</summary>
+    public static EngineSceneSetup LoadingScreen(HostServices services)
+    {
+        var pp = services.Graphics.PresentationParameters;
+        var shown = ReferenceFrame.WindowDrawSize(Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, ReferenceFrame.Width, ReferenceFrame.Height).Destination);
+        var splash = LoadingSplash.Build(Math.Max(0.25f, shown.Y / (float)ReferenceFrame.Height));
+        return new EngineSceneSetup(splash.Scene, splash.Textures);
+    }
 
     /// <summary>The screens' layout over made-up progress, one screen or overlay open.</summary>
     public static EngineSceneSetup Screens(string view)

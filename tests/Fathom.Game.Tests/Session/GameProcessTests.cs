@@ -78,4 +78,49 @@ public class GameProcessTests
         Assert.Equal(sinksBefore, EngineLog.SinkCount);
         Assert.Null(CloudEndpoint.Client);
     }
+
+    [Fact]
+    public async Task A_process_begun_before_its_window_and_never_built_stops_the_cloud_it_started()
+    {
+        var clockBefore = EngineClock.TimeProvider;
+        var sinksBefore = EngineLog.SinkCount;
+        var server = new StoppedServer();
+        var cloudUp = new TaskCompletionSource<GameCloud>();
+        var begun = GameProcess.Begin(new GameProcessOptions
+        {
+            Clock = new VirtualTimeProvider(DateTimeOffset.UnixEpoch),
+            LogSinks = [new CapturingLogSink()],
+            Cloud = _ => cloudUp.Task,
+            Scene = new GameSceneOptions { AssetsDirectory = "unused", DataDirectory = "unused" },
+        });
+        Assert.Equal(sinksBefore + 1, EngineLog.SinkCount);
+
+        // The window never opened; the server comes up only while the process is let go.
+        var disposing = begun.DisposeAsync().AsTask();
+        cloudUp.SetResult(new GameCloud(new Uri("http://127.0.0.1:9")) { Owner = server });
+        await disposing;
+
+        Assert.True(server.Stopped);
+        Assert.Same(clockBefore, EngineClock.TimeProvider);
+        Assert.Equal(sinksBefore, EngineLog.SinkCount);
+        await Assert.ThrowsAsync<ObjectDisposedException>(() => begun.BuildAsync());
+        // Nothing holds the place of the one process.
+        await using var next = GameProcess.Begin(new GameProcessOptions
+        {
+            Clock = TimeProvider.System,
+            Cloud = _ => Task.FromResult(new GameCloud(null)),
+            Scene = new GameSceneOptions { AssetsDirectory = "unused", DataDirectory = "unused" },
+        });
+    }
+
+    private sealed class StoppedServer : IAsyncDisposable
+    {
+        public bool Stopped { get; private set; }
+
+        public ValueTask DisposeAsync()
+        {
+            Stopped = true;
+            return ValueTask.CompletedTask;
+        }
+    }
 }

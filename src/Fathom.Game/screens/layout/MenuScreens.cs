@@ -13,18 +13,7 @@ internal static class MenuScreens
 {
     public static void Loading(UiParts p, Transform ui, UIElementMediator e, UIEventMediator b)
     {
-        var canvas = p.Canvas(ui, "Loading", LoadingOrder, active: true, fade: false);
-        e.Canvas.Loading = canvas;
-        var t = canvas.Transform;
-        var water = p.Image(t, "LoadingWater", WaterDepth, Width / 2, Height / 2, Width, Height);
-        water.RaycastTarget = true;
-        p.Image(t, "LoadingGlow", Glow, Width / 2, 980, 900, 900, Color.White.WithAlpha(0.18f));
-        p.Bright(t, "LoadingTitle", AppPlatform.ProductName, Width / 2, 560, 900, 200, 168, TextFont.Display);
-        p.Bright(t, "LoadingTagline", "A deep-sea fishing adventure", Width / 2, 690, 900, 60, Body);
-        Submarine(p, t, "LoadingSubmarine", 1000);
-        var hint = p.Bright(t, "LoadingHint", "Loading", Width / 2, 1380, 600, 70, 52);
-        var dots = hint.SceneObject.AddComponent<LoadingDots>();
-        dots.Target = hint;
+        e.Canvas.Loading = LoadingCanvas(p, ui);
 
         var update = p.Canvas(ui, "UpdateApplication", UpdateOrder, active: false);
         e.Canvas.UpdateApplication = update;
@@ -119,6 +108,23 @@ internal static class MenuScreens
         burst._coin = p.Sprite(Coin);
         look._burst = burst;
         return (level, cost);
+    }
+
+    /// <summary>The loading screen itself; the window shows the same picture while the game is being built.</summary>
+    public static Canvas LoadingCanvas(UiParts p, Transform ui)
+    {
+        var canvas = p.Canvas(ui, "Loading", LoadingOrder, active: true, fade: false);
+        var t = canvas.Transform;
+        var water = p.Image(t, "LoadingWater", WaterDepth, Width / 2, Height / 2, Width, Height);
+        water.RaycastTarget = true;
+        p.Image(t, "LoadingGlow", Glow, Width / 2, 980, 900, 900, Color.White.WithAlpha(0.18f));
+        p.Bright(t, "LoadingTitle", AppPlatform.ProductName, Width / 2, 560, 900, 200, 168, TextFont.Display);
+        p.Bright(t, "LoadingTagline", "A deep-sea fishing adventure", Width / 2, 690, 900, 60, Body);
+        Submarine(p, t, "LoadingSubmarine", 1000);
+        var hint = p.Bright(t, "LoadingHint", "Loading", Width / 2, 1380, 600, 70, 52);
+        var dots = hint.SceneObject.AddComponent<LoadingDots>();
+        dots.Target = hint;
+        return canvas;
     }
 
     private static void Submarine(UiParts p, Transform parent, string name, float cy)

@@ -16,13 +16,14 @@ internal sealed class UiParts
 {
     private readonly Scene _scene;
     private readonly SpriteAtlas _atlas;
-    private readonly InlineSpriteSheet _inline;
+    private readonly InlineSpriteSheet? _inline;
 
-    public UiParts(Scene scene, SpriteAtlas atlas)
+    /// <param name="inlineIcons">False for an atlas of a few sprites (the loading splash's), which has none of the icons texts may show.</param>
+    public UiParts(Scene scene, SpriteAtlas atlas, bool inlineIcons = true)
     {
         _scene = scene;
         _atlas = atlas;
-        _inline = ArtAtlas.InlineSheet(atlas);
+        _inline = inlineIcons ? ArtAtlas.InlineSheet(atlas) : null;
     }
 
     public Sprite Sprite(string name) => _atlas[name];

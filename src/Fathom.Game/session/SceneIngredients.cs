@@ -1,0 +1,41 @@
+using Fathom.Engine.Audio;
+using Fathom.Game.Art;
+using Fathom.Game.Configs;
+using Fathom.Game.Sound.Synthesis;
+
+namespace Fathom.Game.Session;
+
+/// <summary>
+/// What a game scene is made of that needs no scene: the painted art, the synthesised sounds and the tuning
+/// files. They share nothing, so each is made on a core of its own, and a host may start them before its window
+/// exists; <see cref="GameSceneBuilder"/> waits for what is not ready yet.
+/// </summary>
+public sealed class SceneIngredients
+{
+    private readonly Task<ArtAtlas> _art;
+    private readonly Task<IReadOnlyDictionary<string, AudioClip>> _clips;
+    private readonly Task<SceneTuning> _tuning;
+
+    private SceneIngredients(string configsDirectory, int seed)
+    {
+        ConfigsDirectory = configsDirectory;
+        Seed = seed;
+        _art = Task.Run(() => ArtLibrary.Build());
+        _clips = Task.Run(() => ClipLibrary.Build(seed));
+        _tuning = Task.Run(() => SceneTuning.Load(configsDirectory));
+    }
+
+    public string ConfigsDirectory { get; }
+    public int Seed { get; }
+
+    public static SceneIngredients Start(string configsDirectory, int seed) => new(configsDirectory, seed);
+
+    // A bad tuning file is refused with its own exception, as if it had been read here.
+    public SceneTuning Tuning => _tuning.GetAwaiter().GetResult();
+    public ArtAtlas Art => _art.GetAwaiter().GetResult();
+    public IReadOnlyDictionary<string, AudioClip> Clips => _clips.GetAwaiter().GetResult();
+
+    /// <summary>Whether these were made for the same files and seed as <paramref name="options"/> asks for.</summary>
+    public bool Suits(GameSceneOptions options) =>
+        string.Equals(ConfigsDirectory, options.ConfigsDirectory, StringComparison.Ordinal) && Seed == options.Seed;
+}
