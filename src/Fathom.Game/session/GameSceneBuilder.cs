@@ -38,9 +38,9 @@ public static class GameSceneBuilder
 
         // Everything that can refuse a bad file is loaded before the scene exists.
         var ingredients = options.Ingredients is { } made && made.Suits(options) ? made : SceneIngredients.Start(configs, options.Seed);
-        var tuning = ingredients.Tuning;
-        var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), ingredients.Clips);
-        var art = ingredients.Art;
+        var tuning = ingredients.TakeTuning();
+        var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), ingredients.TakeClips());
+        var art = ingredients.TakeArt();
 
         var scene = new Scene();
         TweenSystem.For(scene);

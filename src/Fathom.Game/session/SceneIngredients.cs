@@ -8,13 +8,14 @@ namespace Fathom.Game.Session;
 /// <summary>
 /// What a game scene is made of that needs no scene: the painted art, the synthesised sounds and the tuning
 /// files. They share nothing, so each is made on a core of its own, and a host may start them before its window
-/// exists; <see cref="GameSceneBuilder"/> waits for what is not ready yet.
+/// exists; <see cref="GameSceneBuilder"/> waits for what is not ready yet. One build takes them, and they are
+/// let go as they are taken (the painted atlas is released once it is on the graphics card).
 /// </summary>
 public sealed class SceneIngredients
 {
-    private readonly Task<ArtAtlas> _art;
-    private readonly Task<IReadOnlyDictionary<string, AudioClip>> _clips;
-    private readonly Task<SceneTuning> _tuning;
+    private Task<ArtAtlas>? _art;
+    private Task<IReadOnlyDictionary<string, AudioClip>>? _clips;
+    private Task<SceneTuning>? _tuning;
 
     private SceneIngredients(string configsDirectory, int seed)
     {
@@ -31,9 +32,16 @@ public sealed class SceneIngredients
     public static SceneIngredients Start(string configsDirectory, int seed) => new(configsDirectory, seed);
 
     // A bad tuning file is refused with its own exception, as if it had been read here.
-    public SceneTuning Tuning => _tuning.GetAwaiter().GetResult();
-    public ArtAtlas Art => _art.GetAwaiter().GetResult();
-    public IReadOnlyDictionary<string, AudioClip> Clips => _clips.GetAwaiter().GetResult();
+    public SceneTuning TakeTuning() => Take(ref _tuning);
+    public ArtAtlas TakeArt() => Take(ref _art);
+    public IReadOnlyDictionary<string, AudioClip> TakeClips() => Take(ref _clips);
+
+    private static T Take<T>(ref Task<T>? made)
+    {
+        var task = made ?? throw new InvalidOperationException("These scene ingredients have been taken by a build already.");
+        made = null;
+        return task.GetAwaiter().GetResult();
+    }
 
     /// <summary>Whether these were made for the same files and seed as <paramref name="options"/> asks for.</summary>
     public bool Suits(GameSceneOptions options) =>

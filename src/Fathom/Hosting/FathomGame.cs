@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Fathom.Desktop.Sound;
 using Fathom.Desktop.Input;
 using Fathom.Desktop.Rendering;
@@ -200,7 +201,22 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
         if (_splash != null)
             _stats.PictureShown();
         else
+        {
             _stats.EndFrame();
+            if (_stats.Frames == 1)
+                CollectAfterLoading();
+        }
+    }
+
+    /// <summary>
+    /// Painting and synthesis leave tens of MB of large arrays behind that only a full collection frees, which
+    /// play alone seldom triggers. Once the scene's first frame is up (its textures uploaded) the loading
+    /// screen is still, so the pause is not seen.
+    /// </summary>
+    private static void CollectAfterLoading()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
 
     private void DrawSplash()

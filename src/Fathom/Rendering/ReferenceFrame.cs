@@ -18,6 +18,7 @@ public sealed class ReferenceFrame : IDisposable
     private readonly GraphicsDevice _device;
     private RenderTarget2D? _window;
     private RenderTarget2D? _drawn;
+    private RenderTarget2D? _target;
     private readonly StripAverage _leftBar;
     private readonly StripAverage _rightBar;
 
@@ -26,10 +27,10 @@ public sealed class ReferenceFrame : IDisposable
         _device = device;
         _leftBar = new StripAverage(device);
         _rightBar = new StripAverage(device);
-        Target = new RenderTarget2D(device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
     }
 
-    public RenderTarget2D Target { get; }
+    /// <summary>The full-size picture; made on first use, since a window smaller than it never needs it (8 MB).</summary>
+    public RenderTarget2D Target => _target ??= new RenderTarget2D(_device, Width, Height, false, SurfaceFormat.Color, DepthFormat.None);
 
     /// <summary>The letterbox for the back buffer's current size (the window resizes it by itself).</summary>
     public Letterbox Letterbox
@@ -111,6 +112,6 @@ public sealed class ReferenceFrame : IDisposable
         _window?.Dispose();
         _leftBar.Dispose();
         _rightBar.Dispose();
-        Target.Dispose();
+        _target?.Dispose();
     }
 }

@@ -46,8 +46,9 @@ public sealed class Fonts : IDisposable
 
     private static FontSystem Create(byte[] ttf)
     {
-        // One large atlas keeps every size of a screen on one texture, so text batches stay unbroken.
-        var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+        // The glyphs of a play session fit on one page, so text batches stay unbroken; more would open another
+        // page. The software renderer keeps every page in the process's memory: 2048x2048 pages cost 24 MB more.
+        var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
         system.AddFont(ttf);
         return system;
     }
