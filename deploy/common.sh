@@ -5,8 +5,9 @@
 #   FATHOM_SHARDS            PostgreSQL shards behind a PL/Proxy coordinator (default 2);
 #                            0 = one plain PostgreSQL database, no coordinator
 #   FATHOM_INSTANCES         server instances behind nginx (default 3)
-#   FATHOM_COORDINATORS      PL/Proxy coordinators over the same shards and map (default 1); per-instance
-#                            (or a count up to FATHOM_INSTANCES): server I uses coordinator I mod the count
+#   FATHOM_COORDINATORS      PL/Proxy coordinators over the same shards and map: per-instance (the
+#                            default, one beside each server) or a count up to FATHOM_INSTANCES; server I
+#                            uses coordinator I mod the count
 #   FATHOM_PARTITIONS        PL/Proxy partitions, a power of two (default 16)
 #   FATHOM_USER_RATE_LIMIT   BURST:PER_SECOND or off, per user and per instance (default: the server's)
 #   FATHOM_SIGNIN_LIMIT      the servers' sign-in limit per client address, BURST:PER_SECOND or off

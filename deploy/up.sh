@@ -25,7 +25,12 @@ fi
 shards=${FATHOM_SHARDS:-2}
 instances=${FATHOM_INSTANCES:-3}
 partitions=${FATHOM_PARTITIONS:-16}
-coordinators=${FATHOM_COORDINATORS:-1}
+# One coordinator beside each server by default; a directory made when one coordinator was the default keeps it.
+default_coordinators=per-instance
+if [ "$shards" = 0 ] || { [ -f "$DEPLOY_DIR/layout" ] && ! grep -q ' coordinators=' "$DEPLOY_DIR/layout"; }; then
+    default_coordinators=1
+fi
+coordinators=${FATHOM_COORDINATORS:-$default_coordinators}
 [ "$coordinators" = per-instance ] && coordinators=$instances
 [[ "$shards" =~ ^[0-9]+$ ]] && [ "$shards" -le 16 ] || deploy_die "FATHOM_SHARDS must be 0-16"
 [[ "$instances" =~ ^[0-9]+$ ]] && [ "$instances" -ge 1 ] && [ "$instances" -le 16 ] || deploy_die "FATHOM_INSTANCES must be 1-16"
