@@ -31,7 +31,8 @@ internal sealed class BenchDeployment : IAsyncDisposable
         new($"http://127.0.0.1:{File.ReadAllText(Path.Combine(Directory, "instances", instance.ToString(System.Globalization.CultureInfo.InvariantCulture), "port")).Trim()}/");
 
     /// <param name="coordinators">FATHOM_COORDINATORS: a count, or "per-instance"; up.sh's default when null.</param>
-    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep, string? coordinators = null)
+    /// <param name="pool">FATHOM_DB_POOL, each server's connections; up.sh's default when null.</param>
+    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep, string? coordinators = null, int? pool = null)
     {
         // A name of its own per run, so two benchmarks on one machine never share a set-up.
         var deployment = new BenchDeployment(Path.Combine(Path.GetTempPath(), $"fathom-bench-{name}-{Environment.ProcessId}"), keep);
@@ -45,6 +46,8 @@ internal sealed class BenchDeployment : IAsyncDisposable
         };
         if (coordinators is not null)
             settings["FATHOM_COORDINATORS"] = coordinators;
+        if (pool is not null)
+            settings["FATHOM_DB_POOL"] = pool.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         await RunScriptAsync("up.sh", deployment.Directory, settings);
         string env = await File.ReadAllTextAsync(Path.Combine(deployment.Directory, "env.sh"));
         string url = env.Split('\n').Single(l => l.StartsWith("export FATHOM_TEST_SCALEOUT_URL=", StringComparison.Ordinal)).Split('=', 2)[1].Trim('\'');

@@ -15,7 +15,8 @@ namespace Fathom.Bench.ScaleOut;
 /// calling the store's SQL functions straight on the database server 0 uses, and for the shards on each
 /// shard past the coordinator; and each set-up's server 0 alone, past nginx.
 /// Options: --seconds N (per run, default 5), --users N (default 64), --rounds N (default 3), --shared-cores,
-/// --one-coordinator (the three servers share coordinator 0, on server 0's host), --keep (leave both set-ups running).
+/// --one-coordinator (the three servers share coordinator 0, on server 0's host), --sharded-pool N (each sharded
+/// server's connections; up.sh's default otherwise), --keep (leave both set-ups running).
 /// </summary>
 public static class ScaleOutBenchmark
 {
@@ -24,10 +25,17 @@ public static class ScaleOutBenchmark
         bool keep = args.Contains("--keep");
         bool pin = !args.Contains("--shared-cores");
         bool oneCoordinator = args.Contains("--one-coordinator");
-        var settings = BenchSettings.Parse([.. args.Where(a => a is not ("--keep" or "--shared-cores" or "--one-coordinator"))]);
+        int at = Array.IndexOf(args, "--sharded-pool");
+        int? shardedPool = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int p) && p is >= 1 and <= 128 ? p : null;
+        if (at >= 0 && shardedPool is null)
+        {
+            Console.Error.WriteLine("--sharded-pool takes 1-128");
+            return 2;
+        }
+        var settings = BenchSettings.Parse([.. args.Where((a, i) => a is not ("--keep" or "--shared-cores" or "--one-coordinator") && (at < 0 || (i != at && i != at + 1)))]);
         if (settings is null)
         {
-            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --rounds N (1-20) --shared-cores --one-coordinator --keep");
+            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --rounds N (1-20) --shared-cores --one-coordinator --sharded-pool N --keep");
             return 2;
         }
         if (pin && !CorePlan.Fits)
@@ -42,7 +50,7 @@ public static class ScaleOutBenchmark
 
         Console.WriteLine("Bringing up both set-ups...");
         await using var single = await BenchDeployment.UpAsync("single", shards: 0, instances: 1, keep);
-        await using var sharded = await BenchDeployment.UpAsync("sharded", shards: 2, instances: 3, keep, oneCoordinator ? "1" : "per-instance");
+        await using var sharded = await BenchDeployment.UpAsync("sharded", shards: 2, instances: 3, keep, oneCoordinator ? "1" : "per-instance", shardedPool);
         if (pin)
         {
             await plan.PinAsync(single, instances: 1);
@@ -52,11 +60,12 @@ public static class ScaleOutBenchmark
 
         var singleRuns = new List<LoadResult>();
         var shardedRuns = new List<LoadResult>();
-        // Round 0 warms both up and is not counted.
+        // Round 0 warms both up (the servers' code, every database backend's plans) and is not counted; a
+        // shorter one left the first counted round at half speed.
         for (int round = 0; round <= settings.Rounds; round++)
         {
-            var s = await HttpLoad.RunAsync(single.Url, round == 0 ? settings with { Seconds = 1 } : settings);
-            var t = await HttpLoad.RunAsync(sharded.Url, round == 0 ? settings with { Seconds = 1 } : settings);
+            var s = await HttpLoad.RunAsync(single.Url, settings);
+            var t = await HttpLoad.RunAsync(sharded.Url, settings);
             if (round == 0) continue;
             singleRuns.Add(s);
             shardedRuns.Add(t);
