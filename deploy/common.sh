@@ -5,6 +5,9 @@
 #   FATHOM_SHARDS            PostgreSQL shards behind a PL/Proxy coordinator (default 2);
 #                            0 = one plain PostgreSQL database, no coordinator
 #   FATHOM_INSTANCES         server instances behind nginx (default 3)
+#   FATHOM_COORDINATORS      PL/Proxy coordinators over the same shards and map: per-instance (the
+#                            default, one beside each server) or a count up to FATHOM_INSTANCES; server I
+#                            uses coordinator I mod the count
 #   FATHOM_PARTITIONS        PL/Proxy partitions, a power of two (default 16)
 #   FATHOM_USER_RATE_LIMIT   BURST:PER_SECOND or off, per user and per instance (default: the server's)
 #   FATHOM_SIGNIN_LIMIT      the servers' sign-in limit per client address, BURST:PER_SECOND or off
@@ -93,10 +96,13 @@ deploy_stop_pid() {
     kill -KILL "$pid" 2>/dev/null || true
 }
 
+# Coordinator 0 is "coordinator", the others "coordinator1", "coordinator2"...; the same suffixes name their files.
+deploy_coordinator_suffix() { if [ "$1" != 0 ]; then echo "$1"; fi; }
+
 deploy_pg_names() {
-    local shards=$1 i
+    local shards=$1 coordinators=${2:-1} i
     if [ "$shards" = 0 ]; then echo db; return; fi
-    echo coordinator
+    for i in $(seq 0 $((coordinators - 1))); do echo "coordinator$(deploy_coordinator_suffix "$i")"; done
     for i in $(seq 0 $((shards - 1))); do echo "shard$i"; done
 }
 

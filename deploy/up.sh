@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
-# Brings up, on 127.0.0.1 only: PostgreSQL as a PL/Proxy coordinator over FATHOM_SHARDS shards (or one plain
-# database when FATHOM_SHARDS=0), FATHOM_INSTANCES cloud servers sharing one signing key and one admin key,
-# and nginx in front of them. Settings: see deploy/common.sh.
+# Brings up, on 127.0.0.1 only: PostgreSQL as FATHOM_COORDINATORS PL/Proxy coordinators over FATHOM_SHARDS
+# shards (or one plain database when FATHOM_SHARDS=0), FATHOM_INSTANCES cloud servers sharing one signing key
+# and one admin key, and nginx in front of them. Settings: see deploy/common.sh.
 #
 #   deploy/up.sh                  then: source "$FATHOM_DEPLOY_DIR/env.sh" for the address and test variables
 #   deploy/down.sh                stops everything and removes the directory
@@ -14,7 +14,7 @@ exec </dev/null
 
 deploy_check_dir
 # A rerun without settings brings the same set-up back (after a server was killed, say).
-settings_names=(FATHOM_SHARDS FATHOM_INSTANCES FATHOM_PARTITIONS FATHOM_USER_RATE_LIMIT FATHOM_SIGNIN_LIMIT FATHOM_NGINX_WORKERS FATHOM_PG_DURABLE FATHOM_DB_POOL)
+settings_names=(FATHOM_SHARDS FATHOM_INSTANCES FATHOM_PARTITIONS FATHOM_USER_RATE_LIMIT FATHOM_SIGNIN_LIMIT FATHOM_NGINX_WORKERS FATHOM_PG_DURABLE FATHOM_DB_POOL FATHOM_COORDINATORS)
 if deploy_owns_dir && [ -f "$DEPLOY_DIR/settings" ]; then
     while IFS='=' read -r name value; do
         [[ " ${settings_names[*]} " == *" $name "* ]] || continue
@@ -25,9 +25,19 @@ fi
 shards=${FATHOM_SHARDS:-2}
 instances=${FATHOM_INSTANCES:-3}
 partitions=${FATHOM_PARTITIONS:-16}
+# One coordinator beside each server by default; a directory made when one coordinator was the default keeps it.
+default_coordinators=per-instance
+if [ "$shards" = 0 ] || { [ -f "$DEPLOY_DIR/layout" ] && ! grep -q ' coordinators=' "$DEPLOY_DIR/layout"; }; then
+    default_coordinators=1
+fi
+coordinators=${FATHOM_COORDINATORS:-$default_coordinators}
+[ "$coordinators" = per-instance ] && coordinators=$instances
 [[ "$shards" =~ ^[0-9]+$ ]] && [ "$shards" -le 16 ] || deploy_die "FATHOM_SHARDS must be 0-16"
 [[ "$instances" =~ ^[0-9]+$ ]] && [ "$instances" -ge 1 ] && [ "$instances" -le 16 ] || deploy_die "FATHOM_INSTANCES must be 1-16"
 [[ "$partitions" =~ ^[0-9]+$ ]] || deploy_die "FATHOM_PARTITIONS must be a number"
+[[ "$coordinators" =~ ^[0-9]+$ ]] && [ "$coordinators" -ge 1 ] && [ "$coordinators" -le "$instances" ] \
+    || deploy_die "FATHOM_COORDINATORS must be per-instance or 1-$instances (no more than FATHOM_INSTANCES)"
+[ "$shards" != 0 ] || [ "$coordinators" = 1 ] || deploy_die "FATHOM_COORDINATORS needs FATHOM_SHARDS above 0"
 
 if [ -d "$DEPLOY_DIR" ] && ! deploy_owns_dir && [ -n "$(ls -A "$DEPLOY_DIR")" ]; then
     deploy_die "$DEPLOY_DIR exists and was not made by deploy/up.sh; choose another FATHOM_DEPLOY_DIR"
@@ -37,6 +47,7 @@ touch "$DEPLOY_DIR/$DEPLOY_MARKER"
 # Traversable, so that postgres and nginx's workers reach their own folders; the secrets folder is closed.
 chmod 711 "$DEPLOY_DIR"
 layout="shards=$shards instances=$instances partitions=$partitions"
+if [ "$coordinators" != 1 ]; then layout="$layout coordinators=$coordinators"; fi
 if [ -f "$DEPLOY_DIR/layout" ] && [ "$(cat "$DEPLOY_DIR/layout")" != "$layout" ]; then
     deploy_die "$DEPLOY_DIR runs $(cat "$DEPLOY_DIR/layout"), not $layout; run deploy/down.sh first"
 fi
@@ -138,14 +149,20 @@ start_postgres() {
     fi
 }
 
+# Server instance I's store: coordinator I mod FATHOM_COORDINATORS ("store", "store1", ...), or the database.
+store_file() { echo "$secrets/store$(deploy_coordinator_suffix $(($1 % coordinators)))"; }
+
 migrate() {
-    local i map
+    local i c name map
     (
         umask 077
         if [ "$shards" = 0 ]; then
             connection db > "$secrets/db.conn"
         else
-            connection coordinator > "$secrets/coordinator.conn"
+            for c in $(seq 0 $((coordinators - 1))); do
+                name=coordinator$(deploy_coordinator_suffix "$c")
+                connection "$name" > "$secrets/$name.conn"
+            done
             : > "$secrets/shards.list"
             for i in $(seq 0 $((shards - 1))); do
                 connection "shard$i" > "$secrets/shard$i.conn"
@@ -167,10 +184,14 @@ migrate() {
             > "$DEPLOY_DIR/partition-map"
     fi
     map=$(cat "$DEPLOY_DIR/partition-map")
-    deploy_dotnet_server migrate coordinator --connection-file "$secrets/coordinator.conn" \
-        --shards-file "$secrets/shards.list" --map "$map" > "$DEPLOY_DIR/cluster.txt"
+    # Every coordinator gets the same shards and the same map, so any server finds any user on the same shard.
+    for c in $(seq 0 $((coordinators - 1))); do
+        name=coordinator$(deploy_coordinator_suffix "$c")
+        deploy_dotnet_server migrate coordinator --connection-file "$secrets/$name.conn" \
+            --shards-file "$secrets/shards.list" --map "$map" > "$DEPLOY_DIR/cluster.txt"
+        (umask 077 && echo "postgres:$(connection "$name");Maximum Pool Size=${FATHOM_DB_POOL:-32}" > "$secrets/store$(deploy_coordinator_suffix "$c")")
+    done
     cat "$DEPLOY_DIR/cluster.txt" >&2
-    (umask 077 && echo "postgres:$(connection coordinator);Maximum Pool Size=${FATHOM_DB_POOL:-32}" > "$secrets/store")
 }
 
 start_instance() {
@@ -184,7 +205,7 @@ start_instance() {
     fi
     # nginx on 127.0.0.1 is the one proxy whose X-Forwarded-For is believed, so the servers' sign-in limit
     # counts each real client, not the proxy.
-    args=(serve --urls "http://127.0.0.1:$port" --store-file "$secrets/store" --admin-key-file "$secrets/admin.key"
+    args=(serve --urls "http://127.0.0.1:$port" --store-file "$(store_file "$i")" --admin-key-file "$secrets/admin.key"
           --seed-dir "$DEPLOY_REPO/assets/cloud" --known-proxy 127.0.0.1)
     if [ -n "${FATHOM_SIGNIN_LIMIT:-}" ]; then args+=(--sign-in-rate-limit "$FATHOM_SIGNIN_LIMIT"); fi
     if [ -n "${FATHOM_USER_RATE_LIMIT:-}" ]; then args+=(--user-rate-limit "$FATHOM_USER_RATE_LIMIT"); fi
@@ -316,7 +337,7 @@ STARTED=()
 install_packages
 build_server
 make_secrets
-for name in $(deploy_pg_names "$shards"); do start_postgres "$name"; done
+for name in $(deploy_pg_names "$shards" "$coordinators"); do start_postgres "$name"; done
 migrate
 if [ -n "$REBUILT" ]; then
     # One at a time, so the others keep serving.

@@ -18,7 +18,7 @@ internal sealed class BenchDeployment : IAsyncDisposable
     /// <summary>nginx's address, from the env.sh that up.sh wrote.</summary>
     public Uri Url { get; private set; } = null!;
 
-    /// <summary>The connection string the servers use: the single database, or the coordinator.</summary>
+    /// <summary>The connection string server 0 uses: the single database, or coordinator 0.</summary>
     public string StoreConnection { get; private set; } = "";
 
     /// <summary>Each shard's connection string, in the coordinator's order; none for a single database.</summary>
@@ -30,18 +30,25 @@ internal sealed class BenchDeployment : IAsyncDisposable
     public Uri InstanceUrl(int instance) =>
         new($"http://127.0.0.1:{File.ReadAllText(Path.Combine(Directory, "instances", instance.ToString(System.Globalization.CultureInfo.InvariantCulture), "port")).Trim()}/");
 
-    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep)
+    /// <param name="coordinators">FATHOM_COORDINATORS: a count, or "per-instance"; up.sh's default when null.</param>
+    /// <param name="pool">FATHOM_DB_POOL, each server's connections; up.sh's default when null.</param>
+    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep, string? coordinators = null, int? pool = null)
     {
         // A name of its own per run, so two benchmarks on one machine never share a set-up.
         var deployment = new BenchDeployment(Path.Combine(Path.GetTempPath(), $"fathom-bench-{name}-{Environment.ProcessId}"), keep);
         // Rate limits are per user and per address; a benchmark is one address hammering with every user.
-        await RunScriptAsync("up.sh", deployment.Directory, new()
+        var settings = new Dictionary<string, string>
         {
             ["FATHOM_SHARDS"] = shards.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["FATHOM_INSTANCES"] = instances.ToString(System.Globalization.CultureInfo.InvariantCulture),
             ["FATHOM_USER_RATE_LIMIT"] = "off",
             ["FATHOM_SIGNIN_LIMIT"] = "off",
-        });
+        };
+        if (coordinators is not null)
+            settings["FATHOM_COORDINATORS"] = coordinators;
+        if (pool is not null)
+            settings["FATHOM_DB_POOL"] = pool.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        await RunScriptAsync("up.sh", deployment.Directory, settings);
         string env = await File.ReadAllTextAsync(Path.Combine(deployment.Directory, "env.sh"));
         string url = env.Split('\n').Single(l => l.StartsWith("export FATHOM_TEST_SCALEOUT_URL=", StringComparison.Ordinal)).Split('=', 2)[1].Trim('\'');
         deployment.Url = new Uri(url);

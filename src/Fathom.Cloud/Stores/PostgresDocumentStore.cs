@@ -23,6 +23,10 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         // A connection string that says otherwise (say, for a pooler without prepared statements) wins.
         if (!builder.ConnectionStringBuilder.Keys.Cast<string>().Contains("Max Auto Prepare", StringComparer.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.MaxAutoPrepare = 16;
+        // Nothing here changes session state (no SET, temporary tables, cursors, LISTEN or session locks), so
+        // a connection going back to the pool needs no reset: otherwise every call carries seven statements more.
+        if (!builder.ConnectionStringBuilder.Keys.Cast<string>().Contains("No Reset On Close", StringComparer.OrdinalIgnoreCase))
+            builder.ConnectionStringBuilder.NoResetOnClose = true;
         _dataSource = builder.Build();
     }
 
