@@ -52,11 +52,12 @@ public static partial class WindowedBenchmark
                 endRss.Add(run.LastRssBytes / 1048576.0);
                 fps.Add(Group("fps"));
                 interval95.Add(Group("p95"));
-                interval99.Add(Group("p99"));
+                // Builds before the summary gave p99 have none.
+                if (summary.Groups["p99"].Success) interval99.Add(Group("p99"));
                 longest.Add(Group("longest"));
                 worst.Add(Group("max"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"run {r + 1}: peak RSS {rss[^1]:F0} MB, RSS near the end {endRss[^1]:F0} MB, {fps[^1]:F1} fps, frame interval p95 {interval95[^1]:F2} ms, p99 {interval99[^1]:F2} ms, longest {longest[^1]:F1} ms, worst frame cost {worst[^1]:F1} ms"));
+                    $"run {r + 1}: peak RSS {rss[^1]:F0} MB, RSS near the end {endRss[^1]:F0} MB, {fps[^1]:F1} fps, frame interval p95 {interval95[^1]:F2} ms, p99 {(summary.Groups["p99"].Success ? interval99[^1].ToString("F2", CultureInfo.InvariantCulture) : "-")} ms, longest {longest[^1]:F1} ms, worst frame cost {worst[^1]:F1} ms"));
             }
             finally
             {
@@ -70,13 +71,13 @@ public static partial class WindowedBenchmark
         Console.WriteLine(Spread.Row("RSS near the end, MB", endRss, 26, 1));
         Console.WriteLine(Spread.Row("frames per second", fps, 26, 1));
         Console.WriteLine(Spread.Row("frame interval p95, ms", interval95, 26, 1));
-        Console.WriteLine(Spread.Row("frame interval p99, ms", interval99, 26, 1));
+        if (interval99.Count > 0) Console.WriteLine(Spread.Row("frame interval p99, ms", interval99, 26, 1));
         Console.WriteLine(Spread.Row("longest frame interval, ms", longest, 26, 1));
         Console.WriteLine(Spread.Row("worst frame cost, ms", worst, 26, 1));
         return 0;
     }
 
-    [GeneratedRegex(@"\((?<fps>\d+\.\d+) fps\); frame cost .*?max (?<max>\d+\.\d+) ms; frame time \(interval\) p50 \d+\.\d+ ms, p95 (?<p95>\d+\.\d+) ms, p99 (?<p99>\d+\.\d+) ms, max (?<longest>\d+\.\d+) ms")]
+    [GeneratedRegex(@"\((?<fps>\d+\.\d+) fps\); frame cost .*?max (?<max>\d+\.\d+) ms; frame time \(interval\) p50 \d+\.\d+ ms, p95 (?<p95>\d+\.\d+) ms(?:, p99 (?<p99>\d+\.\d+) ms)?, max (?<longest>\d+\.\d+) ms")]
     private static partial Regex SummaryPattern();
 
     private static int Fail(string message) => Spread.Fail("windowed", message);
