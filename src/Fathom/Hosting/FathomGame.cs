@@ -113,7 +113,6 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     protected override void LoadContent()
     {
         _frame = new ReferenceFrame(GraphicsDevice);
-
         _batch = new SpriteBatch(GraphicsDevice);
         _fonts = Fonts.Load(AssetPaths.Default);
         _audio = AudioOutputFactory.Create(_options.Headless, _log);
