@@ -1,13 +1,14 @@
 using Fathom.Engine.Audio;
 using Fathom.Game.Art;
 using Fathom.Game.Configs;
+using Fathom.Game.Data;
 using Fathom.Game.Sound.Synthesis;
 
 namespace Fathom.Game.Session;
 
 /// <summary>
 /// What a game scene is made of that needs no scene: the painted art, the synthesised sounds and the tuning
-/// files. They share nothing, so each is made on a core of its own, and a host may start them before its window
+/// files (and, on the side, the record readers the start-up uses, see <see cref="RecordJson.Prepare"/>). They share nothing, so each is made on a core of its own, and a host may start them before its window
 /// exists; <see cref="GameSceneBuilder"/> waits for what is not ready yet. One build takes them, and they are
 /// let go as they are taken (the painted atlas is released once it is on the graphics card).
 /// </summary>
@@ -24,6 +25,8 @@ public sealed class SceneIngredients
         _art = Task.Run(() => ArtLibrary.Build());
         _clips = Task.Run(() => ClipLibrary.Build(seed));
         _tuning = Task.Run(() => SceneTuning.Load(configsDirectory));
+        // Nobody waits for it: a reader not ready in time is finished by its first user.
+        _ = Task.Run(() => RecordJson.Prepare(SettingsSample(configsDirectory)));
     }
 
     public string ConfigsDirectory { get; }
@@ -35,6 +38,19 @@ public sealed class SceneIngredients
     public SceneTuning TakeTuning() => Take(ref _tuning);
     public ArtAtlas TakeArt() => Take(ref _art);
     public IReadOnlyDictionary<string, AudioClip> TakeClips() => Take(ref _clips);
+
+    /// <summary>The seed settings shipped beside the tuning files, if they can be read; only a warm-up uses them.</summary>
+    private static string? SettingsSample(string configsDirectory)
+    {
+        try
+        {
+            return File.ReadAllText(Path.Combine(configsDirectory, "..", "cloud", "GameSettings.json"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     private static T Take<T>(ref Task<T>? made)
     {
