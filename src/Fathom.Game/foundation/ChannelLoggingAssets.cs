@@ -22,9 +22,13 @@ public static class ChannelLoggingAssets
     }
 
     /// <summary>Creates the allocator on a new object of the scene; it must come before any component that logs.</summary>
-    public static ServiceAllocator AddAllocator(Fathom.Engine.Core.Scene scene, string configsDirectory)
+    public static ServiceAllocator AddAllocator(Fathom.Engine.Core.Scene scene, string configsDirectory) =>
+        AddAllocator(scene, Load(configsDirectory));
+
+    /// <summary>The same, from assets already loaded (see <see cref="Load"/>).</summary>
+    public static ServiceAllocator AddAllocator(Fathom.Engine.Core.Scene scene, (TolviDebugConfig Config, List<TolviDebugServices> Channels) loaded)
     {
-        var (config, channels) = Load(configsDirectory);
+        var (config, channels) = loaded;
         var allocator = scene.CreateObject("ServiceAllocator").AddComponent<ServiceAllocator>();
         allocator._tolviDebugConfig = config;
         allocator.DebugServices.AddRange(channels);

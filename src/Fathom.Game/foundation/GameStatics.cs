@@ -17,6 +17,9 @@ public static class GameStatics
         lock (Resets) Resets.Add(reset);
     }
 
+    /// <summary>Finds the instances to reset ahead of the first <see cref="ResetAll"/> (reflection over every type), from any thread.</summary>
+    public static void Prepare() => _ = InstanceResets.Value;
+
     public static void ResetAll()
     {
         EventService.ResetAll();

@@ -39,7 +39,7 @@ public static class GameSceneBuilder
         // Everything that can refuse a bad file is loaded before the scene exists.
         var ingredients = options.Ingredients is { } made && made.Suits(options) ? made : SceneIngredients.Start(configs, options.Seed);
         var tuning = ingredients.TakeTuning();
-        var sounds = SoundCollectionFactory.Load(Path.Combine(configs, SoundCollectionFactory.FileName), ingredients.TakeClips());
+        var sounds = ingredients.TakeSounds();
         var art = ingredients.TakeArt();
 
         var scene = new Scene();
@@ -48,7 +48,7 @@ public static class GameSceneBuilder
         var atlas = art.Register(textures);
         var inline = ArtAtlas.InlineSheet(atlas);
 
-        ChannelLoggingAssets.AddAllocator(scene, configs);
+        ChannelLoggingAssets.AddAllocator(scene, ingredients.TakeLogging());
         scene.CreateObject("EventService").AddComponent<EventService>();
         var camera = scene.CreateObject("Main Camera").AddComponent<Camera>();
         var buffer = scene.CreateObject("BufferService").AddComponent<BufferService>();
