@@ -119,9 +119,9 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
         _canvas = new SceneCanvas(GraphicsDevice, _batch, _fonts);
         _services = new HostServices(_options, GraphicsDevice, _fonts, _audio, AssetPaths.Default, this);
         _splash = _options.Headless ? null : _scene.Splash;
-        if (_splash != null)
-            _splash.Load(_services);
-        else
+        if (_splash != null && !TryLoadSplash(_splash))
+            _splash = null;
+        if (_splash == null)
             _scene.Load(_services);
     }
 
@@ -216,6 +216,22 @@ public sealed class FathomGame : Microsoft.Xna.Framework.Game, IHostControl
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    /// <summary>The splash is only a picture: one that cannot be made leaves the window to show the scene first.</summary>
+    private bool TryLoadSplash(IHostScene splash)
+    {
+        try
+        {
+            splash.Load(_services!);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _log.WriteLine($"Fathom: the loading picture could not be made ({e.GetType().Name}: {e.Message}); starting without it");
+            splash.Dispose();
+            return false;
+        }
     }
 
     private void DrawSplash()

@@ -3,6 +3,7 @@ using Fathom.Desktop.GameHost;
 using Fathom.Desktop.Input;
 using Fathom.Desktop.Rendering;
 using Fathom.DevTools.Gallery;
+using Fathom.Game.Art;
 using Fathom.Game.Screens.Layout;
 using Fathom.DevTools.Preview;
 
@@ -28,21 +29,32 @@ public static class SceneCatalog
         _ => throw new ArgumentException($"unknown scene '{options.Scene}'", nameof(options)),
     };
 
-    /// <summary>The game; it begins now (its art, sounds and cloud are made while the window opens and shows the loading screen).</summary>
+    /// <summary>
+    /// The game; it begins now: its art, sounds and cloud are made while the window opens, and the loading
+    /// screen's art is painted for a window of the default size.
+    /// </summary>
     private static EngineHostScene Game(HostOptions options)
     {
         var launch = GameScene.Prepare(options, Console.Error);
-        return new EngineHostScene(services => GameScene.Create(services, launch), splash: LoadingScreen, owned: launch);
+        var defaultScale = SplashScale(FathomGame.DefaultWindowHeight);
+        var splashArt = options.Headless ? null : Task.Run(() => ArtLibrary.BuildLoading(defaultScale));
+        return new EngineHostScene(services => GameScene.Create(services, launch),
+            splash: services => LoadingScreen(services, splashArt, defaultScale), owned: launch);
     }
 
     /// <summary>The game's loading screen on its own, shown while the game is built; painted at the window's size.</summary>
-    public static EngineSceneSetup LoadingScreen(HostServices services)
+    public static EngineSceneSetup LoadingScreen(HostServices services, Task<ArtAtlas>? painted = null, float paintedScale = 0)
     {
         var pp = services.Graphics.PresentationParameters;
         var shown = ReferenceFrame.WindowDrawSize(Letterbox.Fit(pp.BackBufferWidth, pp.BackBufferHeight, ReferenceFrame.Width, ReferenceFrame.Height).Destination);
-        var splash = LoadingSplash.Build(Math.Max(0.25f, shown.Y / (float)ReferenceFrame.Height));
+        var scale = SplashScale(shown.Y);
+        var splash = painted != null && scale == paintedScale
+            ? LoadingSplash.Build(painted.GetAwaiter().GetResult())
+            : LoadingSplash.Build(scale);
         return new EngineSceneSetup(splash.Scene, splash.Textures);
     }
+
+    private static float SplashScale(int shownHeight) => Math.Max(0.25f, shownHeight / (float)ReferenceFrame.Height);
 
     /// <summary>The screens' layout over made-up progress, one screen or overlay open.</summary>
     public static EngineSceneSetup Screens(string view)

@@ -13,10 +13,13 @@ public static class LoadingSplash
     public sealed record Splash(Scene Scene, TextureRegistry Textures);
 
     /// <param name="artScale">The art's size against the 1080x1920 reference: the window's, as it is drawn once.</param>
-    public static Splash Build(float artScale = 1)
+    public static Splash Build(float artScale = 1) => Build(ArtLibrary.BuildLoading(artScale));
+
+    /// <param name="art">From <see cref="ArtLibrary.BuildLoading"/>, painted ahead (on another core, say).</param>
+    public static Splash Build(ArtAtlas art)
     {
         var textures = new TextureRegistry();
-        var atlas = ArtLibrary.BuildLoading(artScale).Register(textures, "loading-art");
+        var atlas = art.Register(textures, "loading-art");
         var scene = new Scene();
         var root = scene.CreateObject(ScreenLayoutBuilder.UiRootName);
         root.AddComponent<CanvasGroup>();
