@@ -54,8 +54,9 @@ internal sealed class RealWindow : IDisposable
         start.Environment.Remove("SDL_VIDEODRIVER");
         start.Environment["ALSOFT_DRIVERS"] = "null";
         var window = new RealWindow(Process.Start(start)!, display!);
-        window._window = window.Xdotool("search", "--sync", "--pid", window._process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         window.WaitFor(l => l.Contains("Screens :: HandleOnGameContentStart"), "the game content start");
+        // Looked up once the game runs: a window made and dropped while SDL sets up its GL context must not be the one found.
+        window._window = window.Xdotool("search", "--sync", "--onlyvisible", "--pid", window._process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0].Trim();
         // Keys go to the focused window; the pointer rests over the sky, away from every button.
         window.Xdotool("mousemove", "--window", window._window, "270", "60");
         window.Xdotool("windowfocus", "--sync", window._window);
