@@ -14,7 +14,7 @@ internal static class ServeCommand
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
         bool initialize = args.Contains(InitializeFlag);
-        var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
+        var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "shards-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
             "known-proxy", "log-format", "max-connections", "max-connections-per-address", "idle-timeout", "event-quota");
         a.ExpectPositional(0, "no arguments besides the options");
         var knownProxies = ServeOptions.ParseProxies(a.Get("known-proxy"));
@@ -24,7 +24,11 @@ internal static class ServeCommand
         var adminKey = KeyFiles.LoadAdminKey(adminKeyFile);
         var signingKeys = KeyFiles.LoadSigningKeys(signingKeysFile);
         string[] urls = (a.Get("urls") ?? "http://127.0.0.1:8080").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var store = DocumentStores.Open(StoreOption(a));
+        string storeOption = StoreOption(a);
+        var shards = a.Get("shards-file") is { } shardsFile ? ConnectionFiles.ReadAll(shardsFile, "shards") : null;
+        if (shards is not null && !storeOption.StartsWith(ConnectionFiles.PostgresPrefix, StringComparison.OrdinalIgnoreCase))
+            throw new UsageException("--shards-file goes with a PostgreSQL coordinator as the store.");
+        var store = DocumentStores.Open(storeOption, shards, message => Console.Error.WriteLine(message));
         var options = new CloudServerOptions
         {
             Store = store,
