@@ -11,11 +11,8 @@ internal static class PostgresShardGuardSql
     /// <summary>The SQLSTATE of a direct call for a partition this shard does not own.</summary>
     public const string NotOwned = "FM001";
 
-    /// <summary>The advisory lock class of a partition: direct calls hold it shared, giving a partition away takes it alone.</summary>
-    public const int PartitionLock = 1718903918;
-
     /// <summary>The probe a server makes before calling a shard directly.</summary>
-    public const string GuardFunction = "direct_guard(text)";
+    public const string ProbeFunction = "direct_document_get_fields(text,text,text)";
 
     private static readonly (string Name, string Arguments, string Returns)[] Functions =
     [
@@ -35,23 +32,6 @@ internal static class PostgresShardGuardSql
             partition_count integer NOT NULL
         );
 
-        -- The shared lock makes a partition's removal wait for the direct calls that found it owned, and a
-        -- call that comes after the removal finds it gone (each statement here sees what is committed).
-        CREATE OR REPLACE FUNCTION {{schema}}.direct_guard(p_owner_key text) RETURNS void
-        LANGUAGE plpgsql AS $$
-        DECLARE
-            p integer;
-        BEGIN
-            SELECT {{schema}}.fathom_partition_of(p_owner_key, o.partition_count) INTO p FROM {{schema}}.shard_partitions o LIMIT 1;
-            IF p IS NOT NULL THEN
-                PERFORM pg_advisory_xact_lock_shared({{PartitionLock}}, p);
-            END IF;
-            IF p IS NULL OR NOT EXISTS (SELECT 1 FROM {{schema}}.shard_partitions WHERE partition = p) THEN
-                RAISE EXCEPTION 'partition % is not on this shard', p USING ERRCODE = '{{NotOwned}}';
-            END IF;
-        END
-        $$;
-
         {{string.Join("\n", Functions.Select(f => Direct(schema, f.Name, f.Arguments, f.Returns)))}}
         """;
 
@@ -61,11 +41,19 @@ internal static class PostgresShardGuardSql
         string body = returns.StartsWith("TABLE", StringComparison.Ordinal)
             ? $"RETURN QUERY SELECT * FROM {schema}.{name}({names});"
             : $"RETURN {schema}.{name}({names});";
+        // The first statement locks the table until the call commits, so giving a partition away (which locks it
+        // alone) waits for the calls that found it owned; the second, a statement of its own, sees what was
+        // committed before that lock was granted.
         return $$"""
             CREATE OR REPLACE FUNCTION {{schema}}.direct_{{name}}({{arguments}}) RETURNS {{returns}}
             LANGUAGE plpgsql AS $$
+            DECLARE
+                p integer;
             BEGIN
-                PERFORM {{schema}}.direct_guard(p_owner_key);
+                SELECT {{schema}}.fathom_partition_of(p_owner_key, o.partition_count) INTO p FROM {{schema}}.shard_partitions o LIMIT 1;
+                IF p IS NULL OR NOT EXISTS (SELECT 1 FROM {{schema}}.shard_partitions WHERE partition = p) THEN
+                    RAISE EXCEPTION 'partition % is not on this shard', p USING ERRCODE = '{{NotOwned}}';
+                END IF;
                 {{body}}
             END
             $$;

@@ -7,9 +7,10 @@ namespace Fathom.Cloud.Stores;
 internal static class PostgresShardPartitions
 {
     /// <summary>
-    /// Makes <paramref name="partitions"/> exactly the shard's own. A partition given away is first locked
-    /// alone, which waits for the direct calls that found it owned. A shard migrated by an older version has
-    /// no such table and is left alone: servers call it only through the coordinator.
+    /// Makes <paramref name="partitions"/> exactly the shard's own. The table is locked alone first, which waits
+    /// for the direct calls under way (each holds it until it commits) and holds back new ones until this
+    /// commits. A shard migrated by an older version has no such table and is left alone: servers call it only
+    /// through the coordinator.
     /// </summary>
     public static async Task SetAsync(string connectionString, string schema, int[] partitions, int partitionCount, CancellationToken cancellationToken)
     {
@@ -24,14 +25,17 @@ internal static class PostgresShardPartitions
         }
         foreach (string sql in new[]
         {
-            $"SELECT count(pg_advisory_xact_lock({PostgresShardGuardSql.PartitionLock}, o.partition)) FROM (SELECT partition FROM {table} WHERE partition <> ALL ($1) ORDER BY partition) o",
+            $"LOCK TABLE {table} IN ACCESS EXCLUSIVE MODE",
             $"DELETE FROM {table} WHERE partition <> ALL ($1) OR partition_count <> $2",
             $"INSERT INTO {table} (partition, partition_count) SELECT p, $2 FROM unnest($1) p ON CONFLICT (partition) DO NOTHING",
         })
         {
             await using var command = new NpgsqlCommand(sql, shard);
-            command.Parameters.Add(new NpgsqlParameter { Value = partitions, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer });
-            command.Parameters.Add(new NpgsqlParameter { Value = partitionCount, NpgsqlDbType = NpgsqlDbType.Integer });
+            if (sql.Contains("$1", StringComparison.Ordinal))
+            {
+                command.Parameters.Add(new NpgsqlParameter { Value = partitions, NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Integer });
+                command.Parameters.Add(new NpgsqlParameter { Value = partitionCount, NpgsqlDbType = NpgsqlDbType.Integer });
+            }
             await command.ExecuteNonQueryAsync(cancellationToken).ConfigureAwait(false);
         }
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);

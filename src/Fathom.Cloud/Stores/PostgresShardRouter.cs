@@ -121,7 +121,7 @@ internal sealed class PostgresShardRouter : IAsyncDisposable
     private async Task<int[]> OwnedAsync(NpgsqlDataSource source, int shard, int partitionCount, CancellationToken cancellationToken)
     {
         await using var connection = await source.OpenConnectionAsync(cancellationToken).ConfigureAwait(false);
-        await using (var probe = new NpgsqlCommand($"SELECT to_regprocedure('{PostgresShardGuardSql.GuardFunction}') IS NOT NULL", connection))
+        await using (var probe = new NpgsqlCommand($"SELECT to_regprocedure('{PostgresShardGuardSql.ProbeFunction}') IS NOT NULL", connection))
         {
             if (await probe.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is not true)
                 throw new InvalidDataException($"shard {shard} ({_links[shard].Describe}) has no direct functions; run migrate shard on it.");
