@@ -111,6 +111,37 @@ public sealed class ShardedDirectRoutingTests
         await Assert.ThrowsAsync<PostgresException>(() => store.PutAsync(new DocumentKey(DocumentKey.UserDataCollection, onTheNewerShard), Body));
     }
 
+    [SkippableFact]
+    public async Task GivingAPartitionAwayWaitsForTheDirectWriteUnderWayAndRefusesTheNextOne()
+    {
+        await using var cluster = await ShardedTestCluster.CreateOrSkipAsync();
+        const string user = "inflight0";
+        int partition = PostgresHash.PartitionOf(user, cluster.Map.PartitionCount);
+        int from = cluster.Map.ShardOfPartition[partition];
+        await using var writer = new NpgsqlConnection(cluster.Shards[from]);
+        await writer.OpenAsync();
+        await using var transaction = await writer.BeginTransactionAsync();
+        await using (var write = new NpgsqlCommand($"SELECT direct_document_put_fields('{user}', 'UserData', '{user}', '{Body}', 'e')", writer, transaction))
+            await write.ExecuteNonQueryAsync();
+
+        var moved = ShardMap.Parse(string.Join(",", cluster.Map.ShardOfPartition.Select((s, p) => p == partition ? 1 - s : s)), 2);
+        var move = PostgresCoordinatorMigration.MigrateAsync(cluster.Coordinator, cluster.Shards, moved, cluster.Schema, [partition]);
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while ((await ShardedTestCluster.QueryAsync(cluster.Shards[from], "SELECT 1 FROM pg_stat_activity WHERE wait_event_type = 'Lock' AND query LIKE 'LOCK TABLE%shard_partitions%'")).Count == 0)
+        {
+            Assert.False(move.IsCompleted, "the move finished while a direct write on the partition was under way");
+            Assert.True(DateTime.UtcNow < until, "the move never waited for the partitions table");
+            await Task.Delay(20);
+        }
+        Assert.False(move.IsCompleted);
+        await transaction.CommitAsync();
+        await move;
+
+        Assert.Single(await ShardedTestCluster.QueryAsync(cluster.Shards[from], $"SELECT 1 FROM documents WHERE owner_key = '{user}'"));
+        var refusal = await Assert.ThrowsAsync<PostgresException>(() => DirectPutAsync(cluster.Shards[from], user));
+        Assert.Equal("FM001", refusal.SqlState);
+    }
+
     private static string Named(string user) => "{\"u\":{\"stringValue\":\"" + user + "\"}}";
 
     private static async Task DirectPutAsync(string shard, string user)
