@@ -3,6 +3,7 @@ using Fathom.Cloud.Auth;
 using Fathom.Cloud.Limits;
 using Fathom.Cloud.Stores;
 using Fathom.Server.Operator;
+using Microsoft.Extensions.Logging;
 
 namespace Fathom.Server.Commands;
 
@@ -28,7 +29,10 @@ internal static class ServeCommand
         var shards = a.Get("shards-file") is { } shardsFile ? ConnectionFiles.ReadAll(shardsFile, "shards") : null;
         if (shards is not null && !storeOption.StartsWith(ConnectionFiles.PostgresPrefix, StringComparison.OrdinalIgnoreCase))
             throw new UsageException("--shards-file goes with a PostgreSQL coordinator as the store.");
-        var store = DocumentStores.Open(storeOption, shards, message => Console.Error.WriteLine(message));
+        // The store exists before the server's own logging does; its few lines take the same form.
+        using var storeLogging = LoggerFactory.Create(logging => ServeOptions.ConfigureLogging(logging, logFormat));
+        var storeLog = storeLogging.CreateLogger("Fathom.Cloud.Stores");
+        var store = DocumentStores.Open(storeOption, shards, message => storeLog.LogInformation("{Message}", message));
         var options = new CloudServerOptions
         {
             Store = store,
