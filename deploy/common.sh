@@ -9,6 +9,9 @@
 #                            default, one beside each server) or a count up to FATHOM_INSTANCES; server I
 #                            uses coordinator I mod the count
 #   FATHOM_PARTITIONS        PL/Proxy partitions, a power of two (default 16)
+#   FATHOM_DIRECT_SHARDS     1 (the default with shards) gives each server the shards file, so it calls each
+#                            user's shard itself by its coordinator's map; 0 sends every call through
+#                            the coordinator. A change reaches running servers when they restart
 #   FATHOM_USER_RATE_LIMIT   BURST:PER_SECOND or off, per user and per instance (default: the server's)
 #   FATHOM_SIGNIN_LIMIT      the servers' sign-in limit per client address, BURST:PER_SECOND or off
 #                            (default: the server's, 30:1), per instance

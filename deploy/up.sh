@@ -14,7 +14,7 @@ exec </dev/null
 
 deploy_check_dir
 # A rerun without settings brings the same set-up back (after a server was killed, say).
-settings_names=(FATHOM_SHARDS FATHOM_INSTANCES FATHOM_PARTITIONS FATHOM_USER_RATE_LIMIT FATHOM_SIGNIN_LIMIT FATHOM_NGINX_WORKERS FATHOM_PG_DURABLE FATHOM_DB_POOL FATHOM_COORDINATORS)
+settings_names=(FATHOM_SHARDS FATHOM_INSTANCES FATHOM_PARTITIONS FATHOM_USER_RATE_LIMIT FATHOM_SIGNIN_LIMIT FATHOM_NGINX_WORKERS FATHOM_PG_DURABLE FATHOM_DB_POOL FATHOM_COORDINATORS FATHOM_DIRECT_SHARDS)
 if deploy_owns_dir && [ -f "$DEPLOY_DIR/settings" ]; then
     while IFS='=' read -r name value; do
         [[ " ${settings_names[*]} " == *" $name "* ]] || continue
@@ -38,6 +38,8 @@ coordinators=${FATHOM_COORDINATORS:-$default_coordinators}
 [[ "$coordinators" =~ ^[0-9]+$ ]] && [ "$coordinators" -ge 1 ] && [ "$coordinators" -le "$instances" ] \
     || deploy_die "FATHOM_COORDINATORS must be per-instance or 1-$instances (no more than FATHOM_INSTANCES)"
 [ "$shards" != 0 ] || [ "$coordinators" = 1 ] || deploy_die "FATHOM_COORDINATORS needs FATHOM_SHARDS above 0"
+direct=${FATHOM_DIRECT_SHARDS:-1}
+[[ "$direct" =~ ^[01]$ ]] || deploy_die "FATHOM_DIRECT_SHARDS must be 0 or 1"
 
 if [ -d "$DEPLOY_DIR" ] && ! deploy_owns_dir && [ -n "$(ls -A "$DEPLOY_DIR")" ]; then
     deploy_die "$DEPLOY_DIR exists and was not made by deploy/up.sh; choose another FATHOM_DEPLOY_DIR"
@@ -207,6 +209,8 @@ start_instance() {
     # counts each real client, not the proxy.
     args=(serve --urls "http://127.0.0.1:$port" --store-file "$(store_file "$i")" --admin-key-file "$secrets/admin.key"
           --seed-dir "$DEPLOY_REPO/assets/cloud" --known-proxy 127.0.0.1)
+    # The shards file (0600, like the store file): the server calls each user's shard past the coordinator.
+    if [ "$shards" != 0 ] && [ "$direct" = 1 ]; then args+=(--shards-file "$secrets/shards.list"); fi
     if [ -n "${FATHOM_SIGNIN_LIMIT:-}" ]; then args+=(--sign-in-rate-limit "$FATHOM_SIGNIN_LIMIT"); fi
     if [ -n "${FATHOM_USER_RATE_LIMIT:-}" ]; then args+=(--user-rate-limit "$FATHOM_USER_RATE_LIMIT"); fi
     DOTNET_gcServer=1 DOTNET_GCHeapCount=4 nohup dotnet "$DEPLOY_DIR/server/Fathom.Server.dll" "${args[@]}" \

@@ -9,7 +9,7 @@ public static class ServerCommands
     public const string Usage = """
         Usage:
           Fathom.Server serve --store sqlite:PATH|"postgres:<connection string>"|--store-file F --admin-key-file F
-                              [--urls http://127.0.0.1:8080] [--signing-keys-file F] [--seed-dir assets/cloud]
+                              [--shards-file F] [--urls http://127.0.0.1:8080] [--signing-keys-file F] [--seed-dir assets/cloud]
                               [--user-rate-limit BURST:PER_SECOND|off] [--sign-in-rate-limit BURST:PER_SECOND|off]
                               [--known-proxy ADDR[,ADDR...]] [--log-format text|json]
                               [--max-connections N] [--max-connections-per-address N|off] [--idle-timeout SECONDS]

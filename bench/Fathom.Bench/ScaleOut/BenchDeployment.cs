@@ -32,7 +32,8 @@ internal sealed class BenchDeployment : IAsyncDisposable
 
     /// <param name="coordinators">FATHOM_COORDINATORS: a count, or "per-instance"; up.sh's default when null.</param>
     /// <param name="pool">FATHOM_DB_POOL, each server's connections; up.sh's default when null.</param>
-    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep, string? coordinators = null, int? pool = null)
+    /// <param name="direct">FATHOM_DIRECT_SHARDS: false sends every call through the coordinators; up.sh's default when null.</param>
+    public static async Task<BenchDeployment> UpAsync(string name, int shards, int instances, bool keep, string? coordinators = null, int? pool = null, bool? direct = null)
     {
         // A name of its own per run, so two benchmarks on one machine never share a set-up.
         var deployment = new BenchDeployment(Path.Combine(Path.GetTempPath(), $"fathom-bench-{name}-{Environment.ProcessId}"), keep);
@@ -48,6 +49,8 @@ internal sealed class BenchDeployment : IAsyncDisposable
             settings["FATHOM_COORDINATORS"] = coordinators;
         if (pool is not null)
             settings["FATHOM_DB_POOL"] = pool.Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (direct is not null)
+            settings["FATHOM_DIRECT_SHARDS"] = direct.Value ? "1" : "0";
         await RunScriptAsync("up.sh", deployment.Directory, settings);
         string env = await File.ReadAllTextAsync(Path.Combine(deployment.Directory, "env.sh"));
         string url = env.Split('\n').Single(l => l.StartsWith("export FATHOM_TEST_SCALEOUT_URL=", StringComparison.Ordinal)).Split('=', 2)[1].Trim('\'');

@@ -8,7 +8,8 @@ namespace Fathom.Bench.ScaleOut;
 
 /// <summary>
 /// Saves per second through nginx on loopback: one server instance on one PostgreSQL, and three instances, each
-/// on a PL/Proxy coordinator of its own over the same two shards, both brought up by deploy/up.sh (in their own directories, torn down
+/// calling each user's shard itself by the map of a PL/Proxy coordinator of its own over the same two shards
+/// (or, with --via-coordinators, sending every call through that coordinator), both brought up by deploy/up.sh (in their own directories, torn down
 /// afterwards) and measured alternately in the same run (single, sharded, single, sharded...). Unless
 /// --shared-cores, every PostgreSQL, server, nginx and the load generator runs on cores of its own
 /// (<see cref="CorePlan"/>), as if on hosts of their own. Then, once, the same read and conditional replace
@@ -16,7 +17,7 @@ namespace Fathom.Bench.ScaleOut;
 /// shard past the coordinator; and each set-up's server 0 alone, past nginx.
 /// Options: --seconds N (per run, default 5), --users N (default 64), --rounds N (default 3), --shared-cores,
 /// --one-coordinator (the three servers share coordinator 0, on server 0's host), --sharded-pool N (each sharded
-/// server's connections; up.sh's default otherwise), --keep (leave both set-ups running).
+/// server's connections; up.sh's default otherwise), --via-coordinators, --keep (leave both set-ups running).
 /// </summary>
 public static class ScaleOutBenchmark
 {
@@ -25,6 +26,7 @@ public static class ScaleOutBenchmark
         bool keep = args.Contains("--keep");
         bool pin = !args.Contains("--shared-cores");
         bool oneCoordinator = args.Contains("--one-coordinator");
+        bool viaCoordinators = args.Contains("--via-coordinators");
         int at = Array.IndexOf(args, "--sharded-pool");
         int? shardedPool = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int p) && p is >= 1 and <= 128 ? p : null;
         if (at >= 0 && shardedPool is null)
@@ -32,10 +34,10 @@ public static class ScaleOutBenchmark
             Console.Error.WriteLine("--sharded-pool takes 1-128");
             return 2;
         }
-        var settings = BenchSettings.Parse([.. args.Where((a, i) => a is not ("--keep" or "--shared-cores" or "--one-coordinator") && (at < 0 || (i != at && i != at + 1)))]);
+        var settings = BenchSettings.Parse([.. args.Where((a, i) => a is not ("--keep" or "--shared-cores" or "--one-coordinator" or "--via-coordinators") && (at < 0 || (i != at && i != at + 1)))]);
         if (settings is null)
         {
-            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --rounds N (1-20) --shared-cores --one-coordinator --sharded-pool N --keep");
+            Console.Error.WriteLine("Options: --seconds N (1-60) --users N (1-256) --rounds N (1-20) --shared-cores --one-coordinator --sharded-pool N --via-coordinators --keep");
             return 2;
         }
         if (pin && !CorePlan.Fits)
@@ -46,11 +48,12 @@ public static class ScaleOutBenchmark
         var plan = new CorePlan();
         Console.WriteLine($"Scale-out benchmark: {settings.Users} users, GET then conditional PUT of a {UserDocument.Size} B document, {settings.Seconds} s per run, {settings.Rounds} alternating rounds, loopback only, " +
             (oneCoordinator ? "the sharded servers on one coordinator, " : "a coordinator beside each sharded server, ") +
+            (viaCoordinators ? "every call through the coordinators, " : "each user's calls straight to the user's shard, ") +
             (pin ? $"parts pinned: {plan}." : $"{Environment.ProcessorCount} cores shared by everything."));
 
         Console.WriteLine("Bringing up both set-ups...");
         await using var single = await BenchDeployment.UpAsync("single", shards: 0, instances: 1, keep);
-        await using var sharded = await BenchDeployment.UpAsync("sharded", shards: 2, instances: 3, keep, oneCoordinator ? "1" : "per-instance", shardedPool);
+        await using var sharded = await BenchDeployment.UpAsync("sharded", shards: 2, instances: 3, keep, oneCoordinator ? "1" : "per-instance", shardedPool, direct: !viaCoordinators);
         if (pin)
         {
             await plan.PinAsync(single, instances: 1);

@@ -52,11 +52,26 @@ public static class PostgresCoordinatorMigration
             throw new InvalidDataException(moved.Count == 0
                 ? $"This map moves no partition, but {string.Join(",", moving!.Order())} were said to move; nothing was changed."
                 : $"This map puts partitions {string.Join(",", moved)} on other shards than before. Copy their rows there first, then confirm them as moving (migrate coordinator --moving {string.Join(",", moved)}); nothing was changed.");
+        // A moving partition leaves its old shard before any map points elsewhere, and joins its new shard
+        // only once this coordinator's map does: a server routing by an older map is refused meanwhile.
+        var wasOn = previous.Select(libpq => links.FindIndex(l => l.Libpq == libpq)).ToArray();
+        for (int i = 0; i < shards.Count; i++)
+        {
+            int shard = i;
+            var kept = Enumerable.Range(0, partitions.Length).Where(p => map.ShardOfPartition[p] == shard && (wasOn.Length == 0 || wasOn[p] == shard));
+            await PostgresShardPartitions.SetAsync(shards[i], schema, kept.ToArray(), map.PartitionCount, cancellationToken).ConfigureAwait(false);
+        }
         await DefineClusterAsync(connection, cluster, partitions, links[0], cancellationToken).ConfigureAwait(false);
         string quoted = PostgresMigration.QuoteIdentifier(schema);
         await PostgresMigration.ExecuteAsync(connection, PostgresProxySql.Create(quoted, cluster, map.PartitionCount), cancellationToken).ConfigureAwait(false);
         int gameConfig = await PartitionOfAsync(connection, quoted, DocumentKey.GameConfigCollection, map.PartitionCount, cancellationToken).ConfigureAwait(false);
         await transaction.CommitAsync(cancellationToken).ConfigureAwait(false);
+        for (int i = 0; i < shards.Count; i++)
+        {
+            int shard = i;
+            var owned = Enumerable.Range(0, partitions.Length).Where(p => map.ShardOfPartition[p] == shard);
+            await PostgresShardPartitions.SetAsync(shards[i], schema, owned.ToArray(), map.PartitionCount, cancellationToken).ConfigureAwait(false);
+        }
         return new CoordinatorMigrationResult(schema, cluster, map, links.Select(l => l.Describe).ToList(), gameConfig, previous.Count == 0, moved);
     }
 

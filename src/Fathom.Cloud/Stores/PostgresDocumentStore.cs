@@ -13,12 +13,34 @@ namespace Fathom.Cloud.Stores;
 public sealed partial class PostgresDocumentStore : IDocumentStore
 {
     private readonly NpgsqlDataSource _dataSource;
+    private readonly PostgresShardRouter? _router;
 
-    public PostgresDocumentStore(string connectionString)
+    /// <param name="shards">
+    /// The coordinator's shards (as its migration takes them), for calling each owner's shard directly; null
+    /// sends every call through the connection.
+    /// </param>
+    /// <param name="log">Where the routing says which way it sends calls; never given a connection string.</param>
+    public PostgresDocumentStore(string connectionString, IReadOnlyList<string>? shards = null, Action<string>? log = null)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(connectionString);
         _connectionString = connectionString;
-        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        var pool = new NpgsqlConnectionStringBuilder(connectionString);
+        _dataSource = Build(pool);
+        if (shards is not null)
+        {
+            _router = new PostgresShardRouter(_dataSource, shards, shard =>
+            {
+                // The same pool size as the coordinator's, unless the shard's own string says otherwise.
+                if (!shard.Keys.Cast<string>().Contains("Maximum Pool Size", StringComparer.OrdinalIgnoreCase))
+                    shard.MaxPoolSize = pool.MaxPoolSize;
+                return Build(shard);
+            }, log);
+        }
+    }
+
+    private static NpgsqlDataSource Build(NpgsqlConnectionStringBuilder connectionString)
+    {
+        var builder = new NpgsqlDataSourceBuilder(connectionString.ConnectionString);
         // The same few calls over and over: prepared, the database neither parses nor plans them again.
         // A connection string that says otherwise (say, for a pooler without prepared statements) wins.
         if (!builder.ConnectionStringBuilder.Keys.Cast<string>().Contains("Max Auto Prepare", StringComparer.OrdinalIgnoreCase))
@@ -27,7 +49,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
         // a connection going back to the pool needs no reset: otherwise every call carries seven statements more.
         if (!builder.ConnectionStringBuilder.Keys.Cast<string>().Contains("No Reset On Close", StringComparer.OrdinalIgnoreCase))
             builder.ConnectionStringBuilder.NoResetOnClose = true;
-        _dataSource = builder.Build();
+        return builder.Build();
     }
 
     public string Kind => "postgres";
@@ -51,6 +73,12 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
                 throw new InvalidDataException(
                     $"The store's schema is version {state.Version} ({PostgresSchemaState.Name(state.Layout)}) and this server needs {PostgresMigration.Version}; run Fathom.Server migrate.");
         }
+        if (_router is not null)
+        {
+            if (state?.Layout != PostgresLayout.Coordinator)
+                throw new InvalidDataException("Shards were given, but this store is not a coordinator.");
+            await _router.LoadAsync(cancellationToken).ConfigureAwait(false);
+        }
     }
 
     public async Task<string?> GetAsync(DocumentKey key, CancellationToken cancellationToken = default) =>
@@ -58,13 +86,17 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<TaggedFields?> GetTaggedAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT fields, etag FROM document_get_fields($1, $2, $3)", key);
-        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-        if (!await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        var (fields, etag) = await RouteAsync(key.OwnerKey, GetSql, c => Bind(c, key), async (command, ct) =>
+        {
+            await using var reader = await command.ExecuteReaderAsync(ct).ConfigureAwait(false);
+            if (!await reader.ReadAsync(ct).ConfigureAwait(false))
+                return ((string?)null, (string?)null);
+            return (reader.GetString(0), reader.IsDBNull(1) ? null : reader.GetString(1));
+        }, cancellationToken).ConfigureAwait(false);
+        if (fields is null)
             return null;
-        string fields = reader.GetString(0);
-        if (!reader.IsDBNull(1))
-            return new TaggedFields(fields, reader.GetString(1));
+        if (etag is not null)
+            return new TaggedFields(fields, etag);
         // An older server's row holds only jsonb, which keeps its own key order and spacing.
         string canonical = CanonicalJson.Normalize(fields);
         return new TaggedFields(canonical, EntityTags.Of(canonical));
@@ -75,15 +107,13 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task PutAsync(DocumentKey key, TaggedFields document, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields($1, $2, $3, $4, $5)", key, document);
-        await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false);
+        await RouteAsync(key.OwnerKey, PutSql, c => Bind(c, key, document), (c, ct) => c.ExecuteScalarAsync(ct), cancellationToken).ConfigureAwait(false);
     }
 
     public async Task<bool> ReplaceIfAsync(DocumentKey key, string expectedFieldsJson, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_replace_fields_if($1, $2, $3, $4, $5, $6)", key, Tagged(fieldsJson));
-        command.Parameters.Add(new NpgsqlParameter { Value = expectedFieldsJson, NpgsqlDbType = NpgsqlDbType.Text });
-        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
+        var document = Tagged(fieldsJson);
+        return await RouteAsync(key.OwnerKey, ReplaceIfSql, c => Bind(c, key, document, expectedFieldsJson), (c, ct) => c.ExecuteScalarAsync(ct), cancellationToken).ConfigureAwait(false) is true;
     }
 
     public Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, string fieldsJson, CancellationToken cancellationToken = default) =>
@@ -92,12 +122,7 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
     /// <summary>One statement against the stored tag; only a row an older server wrote is read and compared here.</summary>
     public async Task<bool> ReplaceIfTagAsync(DocumentKey key, string ifMatch, TaggedFields document, CancellationToken cancellationToken = default)
     {
-        int outcome;
-        await using (var command = Write("SELECT document_replace_if_tag($1, $2, $3, $4, $5, $6)", key, document))
-        {
-            command.Parameters.Add(new NpgsqlParameter { Value = ifMatch, NpgsqlDbType = NpgsqlDbType.Text });
-            outcome = (int)(await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false))!;
-        }
+        int outcome = (int)(await RouteAsync(key.OwnerKey, ReplaceIfTagSql, c => Bind(c, key, document, ifMatch), (c, ct) => c.ExecuteScalarAsync(ct), cancellationToken).ConfigureAwait(false))!;
         return outcome == PostgresFieldsSql.Untagged
             ? await ConditionalWrites.ReplaceIfTagByReadingAsync(this, key, ifMatch, document.Fields, cancellationToken).ConfigureAwait(false)
             : outcome == PostgresFieldsSql.Holds;
@@ -105,35 +130,45 @@ public sealed partial class PostgresDocumentStore : IDocumentStore
 
     public async Task<bool> PutIfAbsentAsync(DocumentKey key, string fieldsJson, CancellationToken cancellationToken = default)
     {
-        await using var command = Write("SELECT document_put_fields_if_absent($1, $2, $3, $4, $5)", key, Tagged(fieldsJson));
-        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
+        var document = Tagged(fieldsJson);
+        return await RouteAsync(key.OwnerKey, PutIfAbsentSql, c => Bind(c, key, document), (c, ct) => c.ExecuteScalarAsync(ct), cancellationToken).ConfigureAwait(false) is true;
     }
 
     public async Task<bool> DeleteAsync(DocumentKey key, CancellationToken cancellationToken = default)
     {
-        await using var command = Call("SELECT document_delete($1, $2, $3)", key);
-        return await command.ExecuteScalarAsync(cancellationToken).ConfigureAwait(false) is true;
+        return await RouteAsync(key.OwnerKey, DeleteSql, c => Bind(c, key), (c, ct) => c.ExecuteScalarAsync(ct), cancellationToken).ConfigureAwait(false) is true;
     }
 
-    public ValueTask DisposeAsync() => _dataSource.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (_router is not null)
+            await _router.DisposeAsync().ConfigureAwait(false);
+        await _dataSource.DisposeAsync().ConfigureAwait(false);
+    }
 
     private NpgsqlCommand Call(string sql, DocumentKey key)
     {
         var command = _dataSource.CreateCommand(sql);
+        Bind(command, key);
+        return command;
+    }
+
+    private static void Bind(NpgsqlCommand command, DocumentKey key)
+    {
         command.Parameters.Add(new NpgsqlParameter { Value = key.OwnerKey, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = key.Collection, NpgsqlDbType = NpgsqlDbType.Text });
         command.Parameters.Add(new NpgsqlParameter { Value = key.Id, NpgsqlDbType = NpgsqlDbType.Text });
-        return command;
+    }
+
+    /// <summary>A write: the key, the canonical text (the database makes the jsonb of it), its entity tag and what it is conditional on.</summary>
+    private static void Bind(NpgsqlCommand command, DocumentKey key, TaggedFields document, string? condition = null)
+    {
+        Bind(command, key);
+        command.Parameters.Add(new NpgsqlParameter { Value = document.Fields, NpgsqlDbType = NpgsqlDbType.Text });
+        command.Parameters.Add(new NpgsqlParameter { Value = document.ETag, NpgsqlDbType = NpgsqlDbType.Text });
+        if (condition is not null)
+            command.Parameters.Add(new NpgsqlParameter { Value = condition, NpgsqlDbType = NpgsqlDbType.Text });
     }
 
     private static TaggedFields Tagged(string fieldsJson) => new(fieldsJson, EntityTags.Of(fieldsJson));
-
-    /// <summary>A write: the key, the canonical text (the database makes the jsonb of it) and its entity tag.</summary>
-    private NpgsqlCommand Write(string sql, DocumentKey key, TaggedFields document)
-    {
-        var command = Call(sql, key);
-        command.Parameters.Add(new NpgsqlParameter { Value = document.Fields, NpgsqlDbType = NpgsqlDbType.Text });
-        command.Parameters.Add(new NpgsqlParameter { Value = document.ETag, NpgsqlDbType = NpgsqlDbType.Text });
-        return command;
-    }
 }

@@ -9,30 +9,15 @@ internal sealed record ShardLink(string ConnectionString, int[] Partitions);
 
 /// <summary>
 /// The shards behind a coordinator, read from its foreign server (one libpq string per partition) and reached
-/// with the server's own credentials and schema. Only the operators' queries that span shards use this; every
-/// request goes through the coordinator.
+/// with the server's own credentials and schema, for the operators' queries that span shards; the partition
+/// list alone is also the map a server routes its own calls by (see <see cref="PostgresShardRouter"/>).
 /// </summary>
 internal static class PostgresShardLinks
 {
     public static async Task<(IReadOnlyList<ShardLink> Shards, int PartitionCount)> ReadAsync(
         NpgsqlDataSource coordinator, string coordinatorConnectionString, CancellationToken cancellationToken)
     {
-        var partitions = new List<string>();
-        string schema;
-        await using (var command = coordinator.CreateCommand("""
-            SELECT o.option_value, current_schema() FROM fathom_cluster() c, pg_foreign_server s, pg_options_to_table(s.srvoptions) o
-            WHERE s.srvname = c.cluster AND o.option_name ~ '^p[0-9]+$'
-            ORDER BY substr(o.option_name, 2)::int
-            """))
-        {
-            schema = "";
-            await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
-            while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
-            {
-                partitions.Add(reader.GetString(0));
-                schema = reader.GetString(1);
-            }
-        }
+        var (partitions, schema) = await ReadPartitionsAsync(coordinator, cancellationToken).ConfigureAwait(false);
         if (partitions.Count == 0)
             throw new NotSupportedException("The coordinator names no shards.");
         var own = new NpgsqlConnectionStringBuilder(coordinatorConnectionString);
@@ -42,6 +27,25 @@ internal static class PostgresShardLinks
             .Select(g => new ShardLink(ToNpgsql(g.Key, own, schema), g.Select(p => p.partition).ToArray()))
             .ToList();
         return (shards, partitions.Count);
+    }
+
+    /// <summary>The libpq string of each partition in order, and the coordinator's schema (the shards' too); empty without a cluster.</summary>
+    public static async Task<(List<string> Partitions, string Schema)> ReadPartitionsAsync(NpgsqlDataSource coordinator, CancellationToken cancellationToken)
+    {
+        var partitions = new List<string>();
+        string schema = "";
+        await using var command = coordinator.CreateCommand("""
+            SELECT o.option_value, current_schema() FROM fathom_cluster() c, pg_foreign_server s, pg_options_to_table(s.srvoptions) o
+            WHERE s.srvname = c.cluster AND o.option_name ~ '^p[0-9]+$'
+            ORDER BY substr(o.option_name, 2)::int
+            """);
+        await using var reader = await command.ExecuteReaderAsync(cancellationToken).ConfigureAwait(false);
+        while (await reader.ReadAsync(cancellationToken).ConfigureAwait(false))
+        {
+            partitions.Add(reader.GetString(0));
+            schema = reader.GetString(1);
+        }
+        return (partitions, schema);
     }
 
     /// <summary>A libpq string as <see cref="ShardConnection"/> writes it, with the server's user, password and schema.</summary>

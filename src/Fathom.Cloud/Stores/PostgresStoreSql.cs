@@ -125,6 +125,8 @@ internal static class PostgresStoreSql
 
         {{PostgresFieldsSql.Create(schema)}}
 
+        {{(layout == PostgresLayout.Shard ? PostgresShardGuardSql.Create(schema) : "")}}
+
         {{SchemaFunction(schema, layout)}}
         """;
 

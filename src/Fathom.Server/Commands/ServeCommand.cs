@@ -3,6 +3,7 @@ using Fathom.Cloud.Auth;
 using Fathom.Cloud.Limits;
 using Fathom.Cloud.Stores;
 using Fathom.Server.Operator;
+using Microsoft.Extensions.Logging;
 
 namespace Fathom.Server.Commands;
 
@@ -14,7 +15,7 @@ internal static class ServeCommand
     public static async Task<int> RunAsync(string[] args, TextWriter output, CancellationToken cancellationToken)
     {
         bool initialize = args.Contains(InitializeFlag);
-        var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
+        var a = new CommandArguments(args.Where(arg => arg != InitializeFlag), "urls", "store", "store-file", "shards-file", "admin-key-file", "signing-keys-file", "seed-dir", "user-rate-limit", "sign-in-rate-limit",
             "known-proxy", "log-format", "max-connections", "max-connections-per-address", "idle-timeout", "event-quota");
         a.ExpectPositional(0, "no arguments besides the options");
         var knownProxies = ServeOptions.ParseProxies(a.Get("known-proxy"));
@@ -24,7 +25,14 @@ internal static class ServeCommand
         var adminKey = KeyFiles.LoadAdminKey(adminKeyFile);
         var signingKeys = KeyFiles.LoadSigningKeys(signingKeysFile);
         string[] urls = (a.Get("urls") ?? "http://127.0.0.1:8080").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var store = DocumentStores.Open(StoreOption(a));
+        string storeOption = StoreOption(a);
+        var shards = a.Get("shards-file") is { } shardsFile ? ConnectionFiles.ReadAll(shardsFile, "shards") : null;
+        if (shards is not null && !storeOption.StartsWith(ConnectionFiles.PostgresPrefix, StringComparison.OrdinalIgnoreCase))
+            throw new UsageException("--shards-file goes with a PostgreSQL coordinator as the store.");
+        // The store exists before the server's own logging does; its few lines take the same form.
+        using var storeLogging = LoggerFactory.Create(logging => ServeOptions.ConfigureLogging(logging, logFormat));
+        var storeLog = storeLogging.CreateLogger("Fathom.Cloud.Stores");
+        var store = DocumentStores.Open(storeOption, shards, message => storeLog.LogInformation("{Message}", message));
         var options = new CloudServerOptions
         {
             Store = store,

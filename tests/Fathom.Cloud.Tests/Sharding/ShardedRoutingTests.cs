@@ -112,7 +112,7 @@ public sealed class ShardedRoutingTests
     }
 
     /// <summary>What an operator does with psql's \copy: the rows out of one shard as text, into another.</summary>
-    private static async Task CopyAsync(string source, string target, string table, string where)
+    internal static async Task CopyAsync(string source, string target, string table, string where)
     {
         await using var from = new NpgsqlConnection(source);
         await using var to = new NpgsqlConnection(target);
