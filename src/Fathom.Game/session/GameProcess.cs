@@ -74,7 +74,9 @@ public sealed class GameProcess : IAsyncDisposable
         }
         catch
         {
-            process.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            // Nothing has started that needs stopping (the cloud's start is the last step): undo the rest here.
+            process._disposed = true;
+            process.RestoreProcessState();
             throw;
         }
     }
@@ -137,6 +139,12 @@ public sealed class GameProcess : IAsyncDisposable
         var waited = System.Diagnostics.Stopwatch.StartNew();
         while (EngineClock.InFlight > 0 && waited.Elapsed < InFlightWait)
             await Task.Delay(TimeSpan.FromMilliseconds(10), TimeProvider.System).ConfigureAwait(false);
+        RestoreProcessState();
+    }
+
+    /// <summary>The statics, the sinks (disposed) and the platform's services as they were before this process.</summary>
+    private void RestoreProcessState()
+    {
         GameStatics.ResetAll();
         foreach (var sink in _options.LogSinks)
         {
