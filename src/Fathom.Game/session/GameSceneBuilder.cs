@@ -37,7 +37,7 @@ public static class GameSceneBuilder
         var configs = options.ConfigsDirectory;
 
         // Everything that can refuse a bad file is loaded before the scene exists.
-        var ingredients = options.Ingredients is { } made && made.Suits(options) ? made : SceneIngredients.Start(configs, options.Seed);
+        var ingredients = options.Ingredients is { } made && made.Suits(options) ? made : SceneIngredients.InLine(configs, options.Seed);
         var tuning = ingredients.TakeTuning();
         var sounds = ingredients.TakeSounds();
         var art = ingredients.TakeArt();

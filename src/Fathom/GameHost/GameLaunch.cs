@@ -4,19 +4,28 @@ using Fathom.Game.Session;
 namespace Fathom.Desktop.GameHost;
 
 /// <summary>A game begun before its window opened (<see cref="GameScene.Prepare"/>): its process and the tools riding on it.</summary>
-public sealed class GameLaunch(VirtualClockDriver? driver, TextWriter log) : IDisposable
+public sealed class GameLaunch(VirtualClockDriver? driver, TextWriter log, SceneIngredients ingredients) : IDisposable
 {
     private bool _disposed;
 
     /// <summary>The virtual clock of a headless run; null in a window.</summary>
     public VirtualClockDriver? Driver => driver;
     public TextWriter Log => log;
+    /// <summary>The art, sounds and tuning being made for the build.</summary>
+    public SceneIngredients Ingredients => ingredients;
     public GameProcess Process { get; internal set; } = null!;
     public DemoPlayer? Demo { get; internal set; }
     public RunRecorder? Recorder { get; internal set; }
 
-    /// <summary>Builds the scene on this thread (the frame loop's) and waits for the cloud's start, before the loop runs.</summary>
-    public GameProcess Build() => Process.BuildAsync().GetAwaiter().GetResult();
+    /// <summary>
+    /// Waits for the ingredients, then builds the scene on this thread (the frame loop's) and waits for the
+    /// cloud's start: all before the loop runs, so nothing in the game waits.
+    /// </summary>
+    public GameProcess Build()
+    {
+        ingredients.Ready.Wait();
+        return Process.BuildAsync().GetAwaiter().GetResult();
+    }
 
     public void Dispose()
     {

@@ -26,8 +26,8 @@ public static class GameScene
     {
         var driver = options.Headless ? new VirtualClockDriver(new VirtualTimeProvider(DateTimeOffset.UtcNow)) : null;
         var seed = options.Seed ?? Environment.TickCount;
-        var launch = new GameLaunch(driver, log);
         var assets = AssetPaths.Default;
+        var launch = new GameLaunch(driver, log, SceneIngredients.Start(Path.Combine(assets.Root, "configs"), seed));
         launch.Process = GameProcess.Begin(new GameProcessOptions
         {
             Clock = driver?.Clock ?? TimeProvider.System,
@@ -41,7 +41,7 @@ public static class GameScene
                 DataDirectory = options.DataDir,
                 Seed = seed,
                 DebugKeys = options.Debug,
-                Ingredients = SceneIngredients.Start(Path.Combine(assets.Root, "configs"), seed),
+                Ingredients = launch.Ingredients,
             },
             Install = session =>
             {
